@@ -1,0 +1,25 @@
+namespace Cindrel.Game.Content;
+
+/// <summary>
+/// One drawable piece of a puzzle or hint picture. Coordinates are canvas pixels relative to the
+/// centre of the picture box (y up); the box is <see cref="PictureBox.Width"/> by
+/// <see cref="PictureBox.Height"/>. Each piece becomes one direct child of its question or hint
+/// object, so the page turn's recolouring reaches every piece.
+/// </summary>
+public abstract record Figure(float X, float Y);
+
+/// <summary>A run of text: digits, operators, a question mark, a short caption.</summary>
+public sealed record FigureText(string Text, float X, float Y, float Size) : Figure(X, Y);
+
+/// <summary>
+/// A picture drawn by the game's own art code, tinted by the ink colour. <see cref="Sprite"/> is one
+/// of the names listed in <see cref="PuzzleArt"/>.
+/// </summary>
+public sealed record FigureShape(string Sprite, float X, float Y, float Width, float Height) : Figure(X, Y);
+
+/// <summary>The box on the question page that every picture must fit into.</summary>
+public static class PictureBox
+{
+    public const float Width = 540;
+    public const float Height = 420;
+}
