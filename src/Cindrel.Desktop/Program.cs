@@ -15,11 +15,16 @@ public static class Program
     public static int Main(string[] args)
     {
         string? dataDir = null;
+        var frames = 10;
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--data-dir" && i + 1 < args.Length)
             {
                 dataDir = args[++i];
+            }
+            else if (args[i] == "--headless-frames" && i + 1 < args.Length && int.TryParse(args[i + 1], out frames))
+            {
+                i++;
             }
             else
             {
@@ -50,7 +55,7 @@ public static class Program
         var scene = CindrelScene.Build(services, new GameSettings());
         var loop = new GameLoop(scene, store.Commit);
         loop.Boot();
-        for (var frame = 0; frame < 10; frame++)
+        for (var frame = 0; frame < frames; frame++)
         {
             loop.Frame(1f / 60);
         }
