@@ -23,3 +23,18 @@ public static class PictureBox
     public const float Width = 540;
     public const float Height = 420;
 }
+
+/// <summary>
+/// One level's riddle as the scene builds it: the question object "Q{Level}" carries
+/// <see cref="Prompt"/> as its own label and one child per piece of <see cref="Picture"/>; the hint
+/// object "H{Level}" carries <see cref="Hint"/> and <see cref="HintPicture"/>.
+/// </summary>
+public sealed record Puzzle(
+    int Level,
+    string Kind,
+    string Prompt,
+    IReadOnlyList<Figure> Picture,
+    string Answer,
+    string Hint,
+    IReadOnlyList<Figure> HintPicture,
+    string Explanation);

@@ -42,6 +42,16 @@ public static class PuzzleArt
     public const string ArrowRight = "fig/arrow-r";
     public const string ArrowDown = "fig/arrow-d";
 
+    // A matchstick lying along the diagonal of its box, head at the upper end; used for triangles and roofs.
+    public const string MatchRising = "fig/match-d1";   // from bottom-left to top-right
+    public const string MatchFalling = "fig/match-d2";  // from top-left to bottom-right
+
+    // A digital clock's screen: a rounded rectangle outline with two short feet; the time is a text piece on top.
+    public const string ClockDisplay = "fig/clock-display";
+
+    // The degree sign: a small outlined ring, placed after a number.
+    public const string Degree = "fig/degree";
+
     /// <summary>An analog clock face showing hours and minutes, e.g. Clock(3, 15) is "fig/clock-3-15".</summary>
     public static string Clock(int hours, int minutes) => $"fig/clock-{hours}-{minutes}";
 

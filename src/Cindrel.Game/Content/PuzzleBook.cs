@@ -1,26 +1,9 @@
-using Cindrel.Game.Play;
+using Cindrel.Game.Content.Levels;
 
 namespace Cindrel.Game.Content;
 
-/// <summary>One level's riddle: what the page shows, the answer, the hint and the idea behind it.</summary>
-public sealed record Puzzle(int Level, string Kind, string Prompt, IReadOnlyList<Figure> Picture,
-                            string Answer, string Hint, IReadOnlyList<Figure> HintPicture, string Explanation);
-
-/// <summary>Stand-in puzzles until the real riddles land: each shows its level and nothing more.</summary>
+/// <summary>The 99 puzzles; index 0 is level 1.</summary>
 public static class PuzzleBook
 {
-    public static IReadOnlyList<Puzzle> Levels { get; } = Build();
-
-    private static Puzzle[] Build()
-    {
-        var answers = AnswerTable.Create();
-        var levels = new Puzzle[answers.Length];
-        for (var i = 0; i < answers.Length; i++)
-        {
-            var level = i + 1;
-            levels[i] = new Puzzle(level, "placeholder", "What replaces the question mark?",
-                [new FigureText($"Riddle {level} = ?", 0, 40, 48)], answers[i], "Look closely.", [], "");
-        }
-        return levels;
-    }
+    public static IReadOnlyList<Puzzle> Levels { get; } = LevelSheet.All.Select(e => e.ToPuzzle()).ToArray();
 }

@@ -1,0 +1,60 @@
+using Cindrel.Game.Content.Rules;
+using static Cindrel.Game.Content.PuzzleArt;
+
+namespace Cindrel.Game.Content.Levels;
+
+public static partial class LevelSheet
+{
+    private static IEnumerable<LevelEntry> Early() =>
+    [
+        L(1, Sequences.Arithmetic(2, 3, 3), "How far apart are neighbouring numbers?"),
+        L(2, new SymbolEquation([Sym('A', Apple, 5), Sym('B', Cherry, 8)], "A+A", "A+B", "B+B+A"),
+            "Two apples make the first line: what is one apple worth?"),
+        L(3, Sequences.Fibonacci(1, 1, 6), "Look at each number together with the two before it."),
+        L(4, Sequences.Powers(2, 1, 1, 0, 4), "Each number is a number times itself."),
+        L(5, new OperatorRiddle(PairFormulas.Join("a*b", "a+b"), Star, (12, 9), (3, 2), (5, 4), (6, 3)),
+            "Read each result as two numbers written side by side."),
+        L(6, new ClockAngle((3, 0), (2, 0), (4, 0)), "How many degrees lie between two neighbouring hours?"),
+        L(7, new SymbolEquation([Sym('A', Fish, 3), Sym('B', Flower, 4)], "A+A", "A+B", "B+B-A"),
+            "Find the fish first, then the flower."),
+        L(8, Sequences.Halving(64, 4), "Compare each number with the one before it."),
+        L(9, new ClockTimes(1, 3, 63, 3, analog: false), "Watch the hours and the minutes separately."),
+        L(10, Sequences.Powers(3, 1, 1, 1, 4), "Take one away from each number. What is left?"),
+        L(11, new TriangleCentre(TripleFormulas.DoubleSum, (3, 5, 7), (2, 6, 4), (9, 8, 6)),
+            "Add the three corners, then compare with the middle."),
+        L(12, new Matchsticks(MatchFamilies.SquareGrid, 3), "Count the rows of matches, then the columns."),
+        L(13, Sequences.GrowingStep(1, 4, 4, 5), "Write down the gaps between the numbers."),
+        L(14, new ClockTimes(1, 10, 45, 3, analog: true), "How many minutes pass from one clock to the next?"),
+        L(15, new ShapeCount(CountedShape.Squares, 4, 4), "Squares of 1, 2, 3 and 4 cells all count."),
+        L(16, new ColumnRiddle(false, Heart, (236914021, 357742030), (345, 678), (1234, 5678)),
+            "Work down each column on its own and keep every digit."),
+        L(17, new SymbolEquation([Sym('A', Sun, 6), Sym('B', Moon, 9), Sym('C', Leaf, 2)], "A+A", "A+B", "B-C", "A+B+C"),
+            "Solve the lines from the top: each one reveals a new picture."),
+        L(18, new TriangleCentre(TripleFormulas.Product, (2, 3, 4), (5, 2, 6), (7, 8, 7)),
+            "The middle is much bigger than the corners: try multiplying."),
+        L(19, new ShapeCount(CountedShape.Rectangles, 2, 3), "Squares are rectangles too; so is the whole grid."),
+        L(20, new ShapeCount(CountedShape.Triangles, 3), "Some triangles point down, and some are made of several small ones."),
+        L(21, new PyramidRiddle(PairFormulas.Sum, [2, 3, 5], [30, 25, 27, 30]),
+            "Fill in the empty bricks row by row, like the finished pyramid."),
+        L(22, new OperatorRiddle(PairFormulas.Join("a+b", "a-b"), Heart, (17, 11), (9, 5), (8, 2), (13, 7)),
+            "Split each result: the first part is about adding."),
+        L(23, new GridRiddle(PairFormulas.SquarePlusSecond, (2, 5), (4, 3), (7, 9)),
+            "The first number of each row counts for more than the second."),
+        L(24, new Matchsticks(MatchFamilies.SquaresInARow, 5), "How many matches does each new square add?"),
+        L(25, new OperatorRiddle(PairFormulas.Join("a^2", "b^2"), Diamond, (4, 9), (2, 3), (5, 1), (3, 6)),
+            "Each result hides two square numbers."),
+        L(26, new WheelRiddle(WheelRiddle.TimesPlus(2, 1), 0, 3, 5, 2, 8), "Compare each number with the one straight across the hub."),
+        L(27, new TriangleCentre(TripleFormulas.TopTimesLeftMinusRight, (4, 5, 3), (6, 3, 7), (8, 8, 5)),
+            "Multiply two corners, then use the third one."),
+        L(28, Sequences.MultiplyAdd(1, 3, 2, 4), "Multiply each number by the same amount, then adjust."),
+        L(29, new GridRiddle(PairFormulas.SumOfSquares, (2, 3), (4, 5), (25, 5)),
+            "Square both numbers of a row."),
+        L(30, new TriangleCentre(TripleFormulas.SumOfSquares, (1, 2, 3), (2, 4, 5), (16, 4, 3)),
+            "Each corner is worth itself times itself."),
+        L(31, new ShapeCount(CountedShape.Squares, 3, 4), "Count the small squares, then the 2 by 2 ones, then bigger."),
+        L(32, new OperatorRiddle(PairFormulas.Join("a-b", "a*b"), Circle, (4, 3), (7, 2), (9, 3), (6, 5)),
+            "The result is two numbers side by side: a gap, then a product."),
+        L(33, new ClockAngle((3, 0), (6, 30), (2, 20), (1, 10)),
+            "At half past, the hour hand is halfway to the next hour."),
+    ];
+}
