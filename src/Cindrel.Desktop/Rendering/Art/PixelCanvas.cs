@@ -6,7 +6,8 @@ namespace Cindrel.Desktop.Rendering.Art;
 /// A small software canvas that our art is painted on once, before it becomes a texture. Shapes
 /// are given as signed distance functions in pixels, so every edge comes out anti-aliased. Colours
 /// are straight (not premultiplied) RGBA in 0..1; transparent pixels keep a colour so that
-/// bilinear filtering never bleeds black into white line art.
+/// bilinear filtering never bleeds black into white line art. Rows are painted in parallel,
+/// which is safe because a shape only ever writes the pixel it is looking at.
 /// </summary>
 internal sealed class PixelCanvas
 {
@@ -49,13 +50,13 @@ internal sealed class PixelCanvas
     /// <summary>Paints every pixel with a colour chosen per pixel centre (gradients, grain).</summary>
     public void Paint(Func<float, float, Vector4> shader, float coverage = 1f)
     {
-        for (var y = 0; y < Height; y++)
+        Parallel.For(0, Height, y =>
         {
             for (var x = 0; x < Width; x++)
             {
                 Blend(x, y, shader(x + 0.5f, y + 0.5f), coverage);
             }
-        }
+        });
     }
 
     /// <summary>Fills the inside of a shape (distance below zero), anti-aliased over one pixel.</summary>
@@ -64,7 +65,7 @@ internal sealed class PixelCanvas
     public void Fill(Sdf shape, Func<float, float, Vector4> shader)
     {
         var (x0, y0, x1, y1) = Clip(shape.Bounds, 1);
-        for (var y = y0; y < y1; y++)
+        Parallel.For(y0, Math.Max(y0, y1), y =>
         {
             for (var x = x0; x < x1; x++)
             {
@@ -75,7 +76,7 @@ internal sealed class PixelCanvas
                     Blend(x, y, shader(px, py), cov);
                 }
             }
-        }
+        });
     }
 
     /// <summary>Strokes a shape's outline with a line of the given width centred on the edge.</summary>
@@ -83,7 +84,7 @@ internal sealed class PixelCanvas
     {
         var half = width / 2;
         var (x0, y0, x1, y1) = Clip(shape.Bounds, half + 1);
-        for (var y = y0; y < y1; y++)
+        Parallel.For(y0, Math.Max(y0, y1), y =>
         {
             for (var x = x0; x < x1; x++)
             {
@@ -94,14 +95,14 @@ internal sealed class PixelCanvas
                     Blend(x, y, colour, cov);
                 }
             }
-        }
+        });
     }
 
     /// <summary>A soft shadow or glow: full inside, fading to nothing over <paramref name="softness"/> pixels outside.</summary>
     public void Glow(Sdf shape, float softness, Vector4 colour)
     {
         var (x0, y0, x1, y1) = Clip(shape.Bounds, softness + 1);
-        for (var y = y0; y < y1; y++)
+        Parallel.For(y0, Math.Max(y0, y1), y =>
         {
             for (var x = x0; x < x1; x++)
             {
@@ -112,7 +113,7 @@ internal sealed class PixelCanvas
                     Blend(x, y, colour, t * t * (3 - (2 * t)));
                 }
             }
-        }
+        });
     }
 
     /// <summary>Straight RGBA bytes, top row first, as textures want them.</summary>

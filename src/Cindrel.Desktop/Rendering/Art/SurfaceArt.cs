@@ -92,10 +92,10 @@ internal static class SurfaceArt
         {
             var tri = Sdf.Polygon([new Vector2(ox, oy), new Vector2(ox + (sx * corner), oy), new Vector2(ox, oy + (sy * corner))]).Intersect(body);
             c.Glow(tri, 6, WithAlpha(Rgb(0, 0, 0), 0.35f));
-            c.Fill(tri, (x, y) => Shade(Brass, 0.8f + (0.35f * Noise.Value(x / 6f, y / 6f, 3))));
+            c.Fill(tri, (x, y) => Shade(Brass, 0.75f + (0.45f * MathF.Abs(MathF.Sin(((x * sx) + (y * sy)) / corner * 2.2f))) + (0.05f * Noise.Fractal(x / 2f, y / 2f, 3, 2))));
             c.Stroke(Sdf.Polyline([new Vector2(ox + (sx * corner), oy), new Vector2(ox, oy + (sy * corner))], 1), 2, Rgb(0.55f, 0.4f, 0.15f));
         }
-        var band = w * 0.88f;
+        var band = w - corner - (w * 0.06f);
         c.Glow(Sdf.Rect(band, 0, band + (w * 0.028f), h), 5, WithAlpha(Rgb(0, 0, 0), 0.4f));
         c.Fill(Sdf.Rect(band, 0, band + (w * 0.028f), h), (x, y) => Shade(Rgb(0.16f, 0.13f, 0.14f), 0.9f + (0.2f * MathF.Sin(y * 0.8f) * 0.5f)));
         c.Fill(Sdf.Rect(band + 2, 0, band + 4, h), WithAlpha(White, 0.12f));
