@@ -159,11 +159,11 @@ internal static class FontLocator
                     var f = Squash(family);
                     if (squashed.StartsWith(f, StringComparison.Ordinal) || (family == "Arial" && squashed is "arial" or "arialbd") || (family == "Comic Sans MS" && squashed is "comic" or "comicbd") || (family == "Segoe UI" && squashed is "segoeui" or "segoeuib"))
                     {
-                        var rest = squashed.Length >= f.Length && squashed.StartsWith(f, StringComparison.Ordinal) ? squashed[f.Length..] : squashed.EndsWith("bd", StringComparison.Ordinal) || squashed.EndsWith('b') ? "bold" : "";
+                        var rest = squashed.StartsWith(f, StringComparison.Ordinal) ? squashed[f.Length..] : squashed.EndsWith("bd", StringComparison.Ordinal) || squashed.EndsWith('b') ? "bold" : "";
                         var style = rest switch
                         {
                             "" => "regular",
-                            _ when rest.Contains("bold", StringComparison.Ordinal) && !rest.Contains("italic", StringComparison.Ordinal) => rest == "bold" ? "bold" : rest,
+                            "bd" or "b" => "bold",
                             _ => rest,
                         };
                         faces.Add(new FontFace(family, style, file));

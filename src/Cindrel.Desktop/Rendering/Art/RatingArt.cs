@@ -13,11 +13,13 @@ internal static class RatingArt
         var r = (MathF.Min(w, h) / 2f) - 3;
         float cx = w / 2f, cy = (h / 2f) + (r * 0.06f);
         var star = Sdf.Polygon(Sdf.StarPoints(cx, cy, r, r * 0.48f));
-        var fill = Math.Clamp(step, 0, 9) / 9f;
+        step = Math.Clamp(step, 0, 9);
         c.Fill(star, Rgb(0.93f, 0.9f, 0.84f));
-        if (fill > 0)
+        if (step > 0)
         {
-            var right = cx - r + (2 * r * fill);
+            // Steps 1 to 8 move the edge across the star's body, so even step 1 shows a whole arm
+            // and step 8 leaves one arm empty; 9 is full.
+            var right = step == 9 ? w + 10 : cx - (0.62f * r) + (1.24f * r * (step - 1) / 7f);
             c.Fill(star.Intersect(Sdf.Rect(-10, -10, right, h + 10)), (x, y) => Mix(Rgb(1f, 0.86f, 0.3f), Rgb(0.98f, 0.62f, 0.1f), (y - cy + r) / (2 * r)));
             c.Fill(star.Intersect(Sdf.Rect(-10, -10, right, h + 10)).Intersect(Sdf.Ellipse(cx - (r * 0.15f), cy - (r * 0.35f), r * 0.45f, r * 0.25f)), WithAlpha(White, 0.35f));
         }
