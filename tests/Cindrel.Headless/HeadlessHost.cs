@@ -1,6 +1,120 @@
+using System.Numerics;
+using Cindrel.Game.Flow;
+using Cindrel.Game.Scene;
+using Cindrel.Game.Services;
+using Cindrel.Platform;
+
 namespace Cindrel.Headless;
 
-/// <summary>Drives the real scene without a window.</summary>
+/// <summary>
+/// The real scene with in-memory services and a manual clock. A test presses named buttons the
+/// way a click does, raises the back key, steps frames of its chosen length and reads what a
+/// player would see: labels, what is active, positions and the saved keys.
+/// </summary>
 public sealed class HeadlessHost
 {
+    public const float Frame60 = 1f / 60;
+
+    public HeadlessHost(MemoryStore? store = null, GameSettings? settings = null, bool boot = true, string? cacheFolder = null)
+    {
+        Store = store ?? new MemoryStore();
+        Settings = settings ?? new GameSettings();
+        App = new FakeApplication(cacheFolder);
+        Services = new PlatformServices
+        {
+            Store = Store,
+            Input = Input,
+            App = App,
+            Screen = Screen,
+            Ads = Ads,
+            GameServices = GameServices,
+            ShareSheet = Share,
+            Android = Android,
+        };
+        Scene = CindrelScene.Build(Services, Settings);
+        Loop = new GameLoop(Scene, () => Commits++);
+        PageManager = Scene.FindObjectOfType<PageManager>()!;
+        if (boot)
+        {
+            Boot();
+        }
+    }
+
+    public MemoryStore Store { get; }
+    public GameSettings Settings { get; }
+    public FakeInput Input { get; } = new();
+    public FakeApplication App { get; }
+    public FakeScreen Screen { get; } = new();
+    public FakeAdClient Ads { get; } = new();
+    public FakeGameServices GameServices { get; } = new();
+    public FakeShareSheet Share { get; } = new();
+    public FakeAndroid Android { get; } = new();
+    public PlatformServices Services { get; }
+    public Platform.Scene Scene { get; }
+    public GameLoop Loop { get; }
+    public PageManager PageManager { get; }
+    public int Commits { get; private set; }
+
+    public void Boot() => Loop.Boot();
+
+    /// <summary>Steps frames of <paramref name="dt"/> seconds each.</summary>
+    public void Step(float dt = Frame60, int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Loop.Frame(dt);
+            Input.BackKeyDown = false;
+        }
+    }
+
+    /// <summary>Steps whole frames until about <paramref name="seconds"/> have passed.</summary>
+    public void Run(float seconds, float dt = Frame60) => Step(dt, (int)MathF.Ceiling(seconds / dt));
+
+    /// <summary>The device back key goes down during the next frame, which is then stepped.</summary>
+    public void Back(float dt = Frame60)
+    {
+        Input.BackKeyDown = true;
+        Step(dt);
+    }
+
+    /// <summary>A click on the named button: it takes the UI selection, then its handler runs.</summary>
+    public void Press(string buttonName)
+    {
+        var target = Scene.Find(buttonName) ?? throw new InvalidOperationException($"No active object named \"{buttonName}\" to press");
+        if (target.GetComponent<Button>() is null)
+        {
+            throw new InvalidOperationException($"\"{buttonName}\" is not a button");
+        }
+        Scene.Click(target);
+    }
+
+    /// <summary>Any object of that name, active or not.</summary>
+    public SceneObject Obj(string name)
+    {
+        var all = Scene.FindAllNamed(name);
+        return all.Count == 1 ? all[0] : throw new InvalidOperationException($"{all.Count} objects are named \"{name}\"");
+    }
+
+    public bool IsActive(string name) => Obj(name).ActiveInHierarchy;
+    public bool IsActiveSelf(string name) => Obj(name).ActiveSelf;
+    public TextLabel Label(string name) => Obj(name).GetComponent<TextLabel>()!;
+    public string Text(string name) => Label(name).Text;
+    public Image Image(string name) => Obj(name).GetComponent<Image>()!;
+    public Vector3 Position(string name) => Obj(name).LocalPosition;
+    public Vector3 ScaleOf(string name) => Obj(name).LocalScale;
+    public T Get<T>() where T : class => Scene.FindObjectOfType<T>()!;
+    public int Saved(string key) => Store.GetInt(key);
+
+    /// <summary>The clock as a player reads it, "mm:ss".</summary>
+    public string Clock => $"{Text("TimerText1")}{Text("TimerText2")}:{Text("TimerText4")}{Text("TimerText5")}";
+
+    /// <summary>Taps the digits of <paramref name="answer"/> on the calculator, then enter.</summary>
+    public void Answer(string answer)
+    {
+        foreach (var c in answer)
+        {
+            Press("Num" + c);
+        }
+        Press("Enter");
+    }
 }

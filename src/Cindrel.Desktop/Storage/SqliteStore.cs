@@ -1,0 +1,368 @@
+using System.Globalization;
+using Cindrel.Platform;
+using Microsoft.Data.Sqlite;
+
+namespace Cindrel.Desktop.Storage;
+
+/// <summary>
+/// The saved state: one SQLite table of (key, integer) in WAL mode with full syncs. Reads come from
+/// memory, so they see every write at once; the writes of one step are committed together by
+/// <see cref="Commit"/>, so a crash never leaves a result half written. A commit that fails keeps
+/// its writes and tries again at the next step.
+/// </summary>
+public sealed class SqliteStore : IKeyValueStore, IDisposable
+{
+    public const string FileName = "cindrel.db";
+    public const string BackupFileName = "cindrel.db.bak";
+    private const int ReopenEvery = 300;
+
+    private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> pending = new(StringComparer.Ordinal);
+    private readonly string folder;
+    private readonly Action<string> log;
+    private SqliteConnection? connection;
+    private SqliteCommand? upsert;
+    private SqliteParameter? keyParameter;
+    private SqliteParameter? valueParameter;
+    private int commitsSinceReopen;
+    private bool failing;
+
+    private SqliteStore(string folder, Action<string> log)
+    {
+        this.folder = folder;
+        this.log = log;
+    }
+
+    public string DatabasePath => Path.Combine(folder, FileName);
+
+    /// <summary>True while the store writes to its file; false while it serves from memory only.</summary>
+    public bool IsPersistent => connection is not null;
+
+    public int PendingWrites => pending.Count;
+
+    /// <summary>Test hook: runs inside every commit's transaction, before it is committed.</summary>
+    internal Action? BeforeCommit { get; set; }
+
+    public static SqliteStore Open(string dataFolder, Action<string> log)
+    {
+        var store = new SqliteStore(dataFolder, log);
+        store.OpenFile(firstOpen: true);
+        return store;
+    }
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+
+    public int GetInt(string key) => values.TryGetValue(key, out var v) ? v : 0;
+
+    public void SetInt(string key, int value)
+    {
+        values[key] = value;
+        pending[key] = value;
+    }
+
+    /// <summary>Writes everything set since the last successful commit in one transaction.</summary>
+    public void Commit()
+    {
+        if (pending.Count == 0)
+        {
+            return;
+        }
+        if (connection is null)
+        {
+            if (++commitsSinceReopen < ReopenEvery)
+            {
+                return;
+            }
+            commitsSinceReopen = 0;
+            OpenFile(firstOpen: false);
+            if (connection is null)
+            {
+                return;
+            }
+        }
+        try
+        {
+            using var transaction = connection.BeginTransaction();
+            upsert!.Transaction = transaction;
+            foreach (var (key, value) in pending)
+            {
+                keyParameter!.Value = key;
+                valueParameter!.Value = value;
+                upsert.ExecuteNonQuery();
+            }
+            BeforeCommit?.Invoke();
+            transaction.Commit();
+            pending.Clear();
+            if (failing)
+            {
+                failing = false;
+                log("Saved state is being written again");
+            }
+        }
+        catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
+        {
+            if (!failing)
+            {
+                failing = true;
+                log($"Saved state could not be written ({Describe(e)}); keeping {pending.Count} values and trying again");
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        Commit();
+        upsert?.Dispose();
+        connection?.Dispose();
+        connection = null;
+    }
+
+    private void OpenFile(bool firstOpen)
+    {
+        var path = DatabasePath;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            if (firstOpen)
+            {
+                CheckExisting(path);
+            }
+            var conn = Connect(path, readOnly: false);
+            Execute(conn, "PRAGMA journal_mode=WAL;");
+            Execute(conn, "PRAGMA synchronous=FULL;");
+            if (OperatingSystem.IsMacOS())
+            {
+                Execute(conn, "PRAGMA fullfsync=ON;");
+            }
+            Execute(conn, "CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) WITHOUT ROWID;");
+            if (firstOpen)
+            {
+                LoadInto(conn, values);
+            }
+            connection = conn;
+            upsert = conn.CreateCommand();
+            upsert.CommandText = "INSERT INTO kv(key, value) VALUES ($key, $value) ON CONFLICT(key) DO UPDATE SET value = excluded.value;";
+            keyParameter = upsert.Parameters.Add("$key", SqliteType.Text);
+            valueParameter = upsert.Parameters.Add("$value", SqliteType.Integer);
+            RefreshBackup(conn);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            connection = null;
+            if (firstOpen)
+            {
+                log($"Saved state cannot be opened for writing ({Describe(e)}); playing from memory and trying again later");
+                TryLoadReadOnly(path);
+            }
+        }
+    }
+
+    /// <summary>A file that is not a sound database of ours is set aside, never overwritten, and the backup restored.</summary>
+    private void CheckExisting(string path)
+    {
+        var wal = path + "-wal";
+        var shm = path + "-shm";
+        if (!File.Exists(path))
+        {
+            if (File.Exists(wal) || File.Exists(shm))
+            {
+                SetAside(path, "journal files without their database");
+                Restore(path);
+            }
+            return;
+        }
+        var problem = Inspect(path);
+        if (problem is null)
+        {
+            return;
+        }
+        SetAside(path, problem);
+        Restore(path);
+    }
+
+    /// <summary>Null when the file is ours and sound, else what is wrong with it.</summary>
+    public static string? Inspect(string path)
+    {
+        if (new FileInfo(path).Length == 0)
+        {
+            return "an empty file";
+        }
+        try
+        {
+            using var conn = Connect(path, readOnly: true);
+            var check = Scalar(conn, "PRAGMA quick_check;");
+            if (!string.Equals(check, "ok", StringComparison.Ordinal))
+            {
+                return "a failed quick_check: " + check;
+            }
+            using (var info = conn.CreateCommand())
+            {
+                info.CommandText = "SELECT name, type, pk FROM pragma_table_info('kv') ORDER BY cid;";
+                using var reader = info.ExecuteReader();
+                var columns = new List<string>();
+                while (reader.Read())
+                {
+                    columns.Add($"{reader.GetString(0)}:{reader.GetString(1)}:{reader.GetInt32(2)}");
+                }
+                if (columns.Count != 2 || columns[0] != "key:TEXT:1" || columns[1] != "value:INTEGER:0")
+                {
+                    return columns.Count == 0 ? "a database without our table" : "a table of another shape: " + string.Join(", ", columns);
+                }
+            }
+            var odd = Scalar(conn, "SELECT count(*) FROM kv WHERE typeof(value) <> 'integer' OR value < -2147483648 OR value > 2147483647 OR typeof(key) <> 'text';");
+            return odd == "0" ? null : $"{odd} values that are not 32-bit integers";
+        }
+        catch (SqliteException e)
+        {
+            return "not a database we can read: " + e.Message;
+        }
+    }
+
+    private void SetAside(string path, string problem)
+    {
+        SqliteConnection.ClearAllPools();
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var target = $"{path}.damaged-{stamp}";
+        var n = 1;
+        while (File.Exists(target) || File.Exists(target + "-wal"))
+        {
+            target = $"{path}.damaged-{stamp}-{n++}";
+        }
+        foreach (var suffix in new[] { "", "-wal", "-shm" })
+        {
+            if (File.Exists(path + suffix))
+            {
+                File.Move(path + suffix, target + suffix);
+            }
+        }
+        log($"Saved state at {path} was {problem}; moved it aside to {target}");
+    }
+
+    private void Restore(string path)
+    {
+        var backup = Path.Combine(folder, BackupFileName);
+        if (!File.Exists(backup))
+        {
+            log("No backup of the saved state; starting fresh");
+            return;
+        }
+        var problem = Inspect(backup);
+        if (problem is not null)
+        {
+            log($"The backup {backup} is {problem}; starting fresh");
+            return;
+        }
+        using (var source = Connect(backup, readOnly: true))
+        using (var target = Connect(path, readOnly: false))
+        {
+            source.BackupDatabase(target);
+        }
+        SqliteConnection.ClearAllPools();
+        log($"Restored the saved state from {backup}");
+    }
+
+    // Made with SQLite's backup API into a side file, then moved over the old backup whole.
+    private void RefreshBackup(SqliteConnection conn)
+    {
+        var backup = Path.Combine(folder, BackupFileName);
+        var fresh = backup + ".new";
+        try
+        {
+            File.Delete(fresh);
+            using (var target = Connect(fresh, readOnly: false))
+            {
+                conn.BackupDatabase(target);
+            }
+            SqliteConnection.ClearPool(new SqliteConnection(ConnectionString(fresh, false)));
+            File.Move(fresh, backup, overwrite: true);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            log($"The backup of the saved state was not refreshed ({Describe(e)})");
+        }
+    }
+
+    private void TryLoadReadOnly(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return;
+        }
+        // A read-only folder cannot take WAL side files, so read a private copy instead.
+        var copy = Path.Combine(Path.GetTempPath(), $"cindrel-readonly-{Environment.ProcessId}.db");
+        try
+        {
+            File.Copy(path, copy, overwrite: true);
+            using (var conn = Connect(copy, readOnly: true))
+            {
+                LoadInto(conn, values);
+            }
+            log($"Read {values.Count} saved values from {path}");
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            log($"The saved state could not be read either ({Describe(e)})");
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            TryDelete(copy);
+        }
+    }
+
+    private static void LoadInto(SqliteConnection conn, Dictionary<string, int> into)
+    {
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = "SELECT key, value FROM kv;";
+        using var reader = cmd.ExecuteReader();
+        while (reader.Read())
+        {
+            var value = reader.GetInt64(1);
+            if (value is >= int.MinValue and <= int.MaxValue)
+            {
+                into[reader.GetString(0)] = (int)value;
+            }
+        }
+    }
+
+    private static string ConnectionString(string path, bool readOnly) => new SqliteConnectionStringBuilder
+    {
+        DataSource = path,
+        Mode = readOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate,
+        Pooling = false,
+    }.ToString();
+
+    private static SqliteConnection Connect(string path, bool readOnly)
+    {
+        var conn = new SqliteConnection(ConnectionString(path, readOnly));
+        conn.Open();
+        return conn;
+    }
+
+    private static void Execute(SqliteConnection conn, string sql)
+    {
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    private static string Scalar(SqliteConnection conn, string sql)
+    {
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = sql;
+        return Convert.ToString(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) ?? "";
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static string Describe(Exception e) => e is SqliteException s ? $"SQLite error {s.SqliteErrorCode}: {s.Message}" : e.Message;
+}

@@ -1,0 +1,185 @@
+namespace Cindrel.Game.Flow;
+
+/// <summary>The cover's switches and the handlers that open and close the dialogs.</summary>
+public sealed partial class PageManager
+{
+    /// <summary>The sound switch clicks only when it turns sound off, while it can still be heard.</summary>
+    public void button_cover_sound()
+    {
+        var sound = Store.GetInt(SaveKeys.IsSoundOn);
+        if (sound == 1)
+        {
+            sound_Click.Play();
+            Store.SetInt(SaveKeys.IsSoundOn, 0);
+            SetPicture(cover_sound_but, offSoundSprite);
+            sound_SFX.Stop();
+        }
+        else if (sound == 0)
+        {
+            Store.SetInt(SaveKeys.IsSoundOn, 1);
+            SetPicture(cover_sound_but, onSoundSprite);
+            if (Store.GetInt(SaveKeys.IsMusicOn) == 1)
+            {
+                sound_SFX.Play();
+            }
+        }
+    }
+
+    public void button_cover_music()
+    {
+        ClickSound();
+        var music = Store.GetInt(SaveKeys.IsMusicOn);
+        if (music == 1)
+        {
+            Store.SetInt(SaveKeys.IsMusicOn, 0);
+            SetPicture(cover_music_but, offMusicSprite);
+            sound_SFX.Stop();
+        }
+        else if (music == 0)
+        {
+            Store.SetInt(SaveKeys.IsMusicOn, 1);
+            SetPicture(cover_music_but, onMusicSprite);
+            if (Store.GetInt(SaveKeys.IsSoundOn) == 1)
+            {
+                sound_SFX.Play();
+            }
+        }
+    }
+
+    public void button_cover_exit()
+    {
+        ClickSound();
+        score_dialog.SetActive(false);
+        love_dialog.SetActive(false);
+        rate_dialog.SetActive(false);
+        hint_dialog.SetActive(false);
+        ads_dialog.SetActive(false);
+        netConnection_dialog.SetActive(false);
+        interstitial.showInterstitialAd();
+        OpenDialog(exit_dialog);
+        whereIam = NavigationState.InExitDialog;
+    }
+
+    public void button_dialog_exitNo()
+    {
+        ClickSound();
+        interstitial.showInterstitialAd();
+        CloseDialogBox();
+        whereIam = NavigationState.InCoverPage;
+    }
+
+    public void doQuit()
+    {
+        ClickSound();
+        Platform.App.Quit();
+    }
+
+    public void button_cover_rate()
+    {
+        ClickSound();
+        OpenDialog(rate_dialog);
+        whereIam = NavigationState.InRateDialog;
+    }
+
+    public void button_gamePage_rate()
+    {
+        ClickSound();
+        OpenDialog(rate_dialog);
+        whereIam = NavigationState.InRateDialog;
+    }
+
+    public void button_dialog_rateNo()
+    {
+        ClickSound();
+        CloseDialogBox();
+        whereIam = NavigationState.InGamePage;
+    }
+
+    public void button_dialog_loveYes()
+    {
+        ClickSound();
+        Store.SetInt(SaveKeys.IsLoved, 1);
+        love_dialog.SetActive(false);
+        rate_dialog.SetActive(true);
+        whereIam = NavigationState.InRateDialog;
+    }
+
+    public void button_dialog_loveNo()
+    {
+        ClickSound();
+        Store.SetInt(SaveKeys.IsLoved, 2);
+        CloseDialogBox();
+        whereIam = NavigationState.InGamePage;
+    }
+
+    public void scoreBtnPressed()
+    {
+        ClickSound();
+        OpenDialog(score_dialog);
+        whereIam = NavigationState.InScoreDialog;
+    }
+
+    public void button_dialog_Score_close()
+    {
+        ClickSound();
+        CloseDialogBox();
+        whereIam = NavigationState.InCoverPage;
+    }
+
+    public void button_cover_adfree()
+    {
+        ClickSound();
+        OpenDialog(ads_dialog);
+    }
+
+    /// <summary>The ad-free dialog's own OK: it only closes the box; the state was never changed for it.</summary>
+    public void button_dialog_adsClose()
+    {
+        ClickSound();
+        CloseDialogBox();
+    }
+
+    public void button_dialog_dontWantToWatchAd()
+    {
+        ClickSound();
+        CloseDialogBox();
+        whereIam = NavigationState.InGamePage;
+    }
+
+    public void button_dialog_poorConnectionClose()
+    {
+        ClickSound();
+        CloseDialogBox();
+        whereIam = NavigationState.InGamePage;
+    }
+
+    public void button_dialog_hintClose()
+    {
+        ClickSound();
+        hintPageScript.hintDialogToAppear = false;
+        whereIam = NavigationState.InGamePage;
+    }
+
+    public void button_gamePage_home()
+    {
+        ClickSound();
+        homeButtonPage.SetActive(true);
+        homeButtonScript.HomeButtonsToAppear = true;
+        coverPage.SetActive(true);
+        coverScript.coverPageToAppear = true;
+        calculatorScript.calculatorToAppear = false;
+        Answer.Text = "";
+        clockScript.clockToAppear = false;
+        helpScreen.SetActive(false);
+        whereIam = NavigationState.InCoverPage;
+    }
+
+    private void OpenDialog(Platform.SceneObject dialog)
+    {
+        dialogBox.SetActive(true);
+        dialogScript.dialogBoxToAppear = true;
+        dialog.SetActive(true);
+    }
+
+    private void CloseDialogBox() => dialogScript.dialogBoxToAppear = false;
+}

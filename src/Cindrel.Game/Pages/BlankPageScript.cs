@@ -1,0 +1,142 @@
+using System.Numerics;
+using Cindrel.Game.Flow;
+using Cindrel.Platform;
+
+namespace Cindrel.Game.Pages;
+
+/// <summary>
+/// The question page. While shown it keeps the puzzle named by "NextPuzzle" on the page; when its
+/// flag drops it turns for one second, hides every question and raises <see cref="blankPageNowZero"/>
+/// for exactly one frame.
+/// </summary>
+public sealed class BlankPageScript : PageAnimator
+{
+    private static readonly Color4 Ink = new(0, 0.23f, 0.78f, 1);
+    private static readonly Color4 Red = new(0.88f, 0, 0, 1);
+
+    private SceneObject blankPage = null!;
+    private float blankPageXscale = 1;
+    private SceneObject blankPageShadow = null!;
+    private float blankShadowXScale = 1;
+    private Image blankPageShadowSprite = null!;
+    private float shadowAlpha = 1;
+    public bool blankPageToAppear;
+    public bool blankPageNowZero;
+    private TextLabel currentPuzzle = null!;
+    private TextLabel nextPuzzle = null!;
+    public float questionTextAlpha;
+    private TextLabel slno = null!;
+    private int noOfPuzzle = 99;
+    private readonly SceneObject?[] questions = new SceneObject?[99];
+
+    // "#" + level, built once per level so the shown page does not allocate every frame.
+    private readonly string[] serialTexts = new string[100];
+
+    public float PageXScale => blankPageXscale;
+    public float ShadowXScale => blankShadowXScale;
+    public float ShadowAlpha => shadowAlpha;
+
+    public override void Awake()
+    {
+        blankPage = Need("BlankPageImage");
+        blankPageShadow = Need("BlankPageShadow");
+        blankPageShadowSprite = Need<Image>(blankPageShadow);
+        currentPuzzle = Need<TextLabel>(Need("CurrentPuzzle"));
+        nextPuzzle = Need<TextLabel>(Need("NextPuzzle"));
+        slno = Need<TextLabel>(Need("SlnoText"));
+        for (var i = 0; i < noOfPuzzle; i++)
+        {
+            questions[i] = Scene.Find(SaveKeys.QuestionName(i + 1));
+        }
+    }
+
+    public override void Start()
+    {
+        blankPageToAppear = true;
+        HideAllQuestions();
+    }
+
+    public override void Update(float dt)
+    {
+        if (blankPageToAppear)
+        {
+            blankPageXscale = 1;
+            blankShadowXScale = 1;
+            shadowAlpha = 1;
+            blankPageNowZero = false;
+            currentPuzzle.Text = nextPuzzle.Text;
+            questionTextAlpha = Mathf.Clamp(questionTextAlpha + (2 * dt), -2, 1);
+            ShowQuestion();
+        }
+        else
+        {
+            blankPageXscale = Mathf.Clamp(blankPageXscale - (2 * dt), 0, 1);
+            blankShadowXScale = Mathf.Clamp(blankShadowXScale - dt, 0, 1);
+            shadowAlpha = Mathf.Clamp(shadowAlpha - dt, 0, 1);
+        }
+        SetScaleX(blankPage, blankPageXscale);
+        SetScaleX(blankPageShadow, blankShadowXScale);
+        blankPageShadowSprite.Color = Shadow(shadowAlpha);
+        if (blankShadowXScale == 0)
+        {
+            questionTextAlpha = -2;
+            blankPageToAppear = true;
+            blankPageNowZero = true;
+            HideAllQuestions();
+        }
+    }
+
+    // A label that does not name a level 1 to 99 shows no question; nothing writes one.
+    private void ShowQuestion()
+    {
+        var text = currentPuzzle.Text;
+        if (!SaveKeys.TryParseLevel(text, out var n) || questions[n - 1] is not { } question)
+        {
+            return;
+        }
+        question.SetActive(true);
+        question.LocalPosition = Vector3.Zero;
+        var ink = Ink.WithAlpha(questionTextAlpha);
+        if (question.GetComponent<TextLabel>() is { } label)
+        {
+            label.Color = ink;
+        }
+        slno.Text = SerialText(n, text);
+        slno.Color = Red.WithAlpha(questionTextAlpha);
+        for (var i = 0; i < question.ChildCount; i++)
+        {
+            Recolour(question.GetChild(i), ink);
+        }
+    }
+
+    private string SerialText(int n, string text)
+    {
+        var cached = serialTexts[n];
+        if (cached is null || cached.Length != text.Length + 1)
+        {
+            cached = "#" + text;
+            serialTexts[n] = cached;
+        }
+        return cached;
+    }
+
+    private static void Recolour(SceneObject child, Color4 ink)
+    {
+        if (child.GetComponent<TextLabel>() is { } text)
+        {
+            text.Color = ink;
+        }
+        if (child.GetComponent<Image>() is { } image)
+        {
+            image.Color = ink;
+        }
+    }
+
+    private void HideAllQuestions()
+    {
+        for (var i = 0; i < noOfPuzzle; i++)
+        {
+            questions[i]?.SetActive(false);
+        }
+    }
+}

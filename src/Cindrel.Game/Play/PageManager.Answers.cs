@@ -1,0 +1,69 @@
+using Cindrel.Game.Play;
+
+namespace Cindrel.Game.Flow;
+
+/// <summary>The calculator's digit, cancel and enter buttons.</summary>
+public sealed partial class PageManager
+{
+    /// <summary>Types the fourth character of the pressed button's name: that is how a key knows its digit.</summary>
+    public void button_calculator_numpad()
+    {
+        ClickSound();
+        var name = Scene.SelectedObject?.Name;
+        if (name is null || name.Length < 4)
+        {
+            return;
+        }
+        Answer.Text += name[3];
+    }
+
+    public void button_calculator_cancel()
+    {
+        ClickSound();
+        Answer.Text = "";
+    }
+
+    public void button_calculator_enter()
+    {
+        ClickSound();
+        // A label that names no level has no answer to match; nothing writes one, so nothing happens.
+        if (!SaveKeys.TryParseLevel(currentPuzzle.Text, out var level))
+        {
+            return;
+        }
+        var expected = answers[level - 1];
+        if (string.Equals(expected, Answer.Text, StringComparison.Ordinal))
+        {
+            clockScript.stopTimer = true;
+            var seconds = (600 * DigitValue(Digit1)) + (60 * DigitValue(Digit2)) + (10 * DigitValue(Digit3)) + DigitValue(Digit4);
+            winDialogScript.completeInSecond = seconds;
+            winDialogScript.totalSecElapsed = Mathf.Clamp(seconds - 30, 0, 270);
+            winDialogPage.SetActive(true);
+            winDialogScript.winDialogToAppear = true;
+            calculatorScript.calculatorToAppear = false;
+            Answer.Text = "";
+            clockScript.clockToAppear = false;
+            starParticle.SetActive(true);
+            winParticle.SetActive(true);
+            helpScreen.SetActive(false);
+            if (Store.GetInt(SaveKeys.IsSoundOn) == 1)
+            {
+                sound_Win.Play();
+            }
+        }
+        else
+        {
+            calculatorScript.wrongMessageToAppear = true;
+        }
+        winDialogScript.noOfAttempt++;
+    }
+
+    private static int DigitValue(Platform.TextLabel label) =>
+        label.Text.Length == 1 && char.IsAsciiDigit(label.Text[0]) ? label.Text[0] - '0' : 0;
+
+    /// <summary>The answer the page manager holds for a level, for hosts that show or check it.</summary>
+    public string AnswerFor(int level) => answers[level - 1];
+
+    /// <summary>Number of levels in the answer table.</summary>
+    public static int Levels => AnswerTable.LevelCount;
+}

@@ -1,0 +1,30 @@
+namespace Cindrel.Game.Flow;
+
+/// <summary>The hint offer: a rewarded video pays for the hint page.</summary>
+public sealed partial class PageManager
+{
+    public void button_gamePage_hint()
+    {
+        ClickSound();
+        dialogBox.SetActive(true);
+        dialogScript.dialogBoxToAppear = true;
+        hint_dialog.SetActive(true);
+        whereIam = NavigationState.InShowAdDialog;
+    }
+
+    /// <summary>Plays no click: the video's own sound follows at once.</summary>
+    public void showAdForHint()
+    {
+        if (rewardedVideo.isRewardedAdLoaded)
+        {
+            rewardedVideo.ShowRewardBasedAd();
+            dialogScript.dialogBoxToAppear = false;
+        }
+        else
+        {
+            rewardedVideo.LoadRewardBasedAd();
+            hint_dialog.SetActive(false);
+            netConnection_dialog.SetActive(true);
+        }
+    }
+}

@@ -1,0 +1,67 @@
+namespace Cindrel.Game.Flow;
+
+/// <summary>The win dialog's next, home and reload buttons, and when next asks for love or a rating.</summary>
+public sealed partial class PageManager
+{
+    public void button_winDialog_next()
+    {
+        ClickSound();
+        if (!SaveKeys.TryParseLevel(currentPuzzle.Text, out var level))
+        {
+            return;
+        }
+        if (level <= 98)
+        {
+            winDialogScript.winDialogToAppear = false;
+            blankPageScript.blankPageToAppear = false;
+            nextPuzzle.Text = SaveKeys.Decimal(level + 1);
+        }
+        questionBlock.LocalPosition = QuestionBlockHome;
+        whereIam = NavigationState.InGamePage;
+        if (Store.GetInt(SaveKeys.IsRated) != 0)
+        {
+            return;
+        }
+        if (Store.GetInt(SaveKeys.IsLoved) == 0 && level > 9 && level % 5 == 0)
+        {
+            OpenDialog(love_dialog);
+        }
+        if (Store.GetInt(SaveKeys.IsLoved) == 1 && level > 9 && level % 5 == 0)
+        {
+            OpenDialog(rate_dialog);
+        }
+        if (Store.GetInt(SaveKeys.IsLoved) == 2 && level >= 30 && level % 10 == 0)
+        {
+            OpenDialog(love_dialog);
+        }
+    }
+
+    public void button_winDialog_home()
+    {
+        ClickSound();
+        winDialogScript.winDialogToAppear = false;
+        coverPage.SetActive(true);
+        coverScript.coverPageToAppear = true;
+        homeButtonPage.SetActive(true);
+        homeButtonScript.HomeButtonsToAppear = true;
+        calculatorScript.calculatorToAppear = false;
+        Answer.Text = "";
+        clockScript.clockToAppear = false;
+        questionBlock.LocalPosition = QuestionBlockHome;
+        whereIam = NavigationState.InCoverPage;
+    }
+
+    public void button_winDialog_reload()
+    {
+        ClickSound();
+        if (!SaveKeys.TryParseLevel(currentPuzzle.Text, out var level))
+        {
+            return;
+        }
+        winDialogScript.winDialogToAppear = false;
+        blankPageScript.blankPageToAppear = false;
+        nextPuzzle.Text = SaveKeys.Decimal(level);
+        questionBlock.LocalPosition = QuestionBlockHome;
+        whereIam = NavigationState.InGamePage;
+    }
+}

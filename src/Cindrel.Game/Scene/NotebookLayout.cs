@@ -1,0 +1,100 @@
+using Cindrel.Game.Flow;
+using Cindrel.Game.Pages;
+using Cindrel.Game.Play;
+using Cindrel.Platform;
+
+namespace Cindrel.Game.Scene;
+
+/// <summary>
+/// The open notebook: the desk, the left page with the clock and calculator, and the ruled
+/// question page on the right. The spine sits at x = 0 of the canvas.
+/// </summary>
+internal static class NotebookLayout
+{
+    public const float PageWidth = 600;
+    public const float PageHeight = 640;
+
+    public static void BuildDesk(SceneKit kit, SceneObject canvas)
+    {
+        kit.Picture("Desk", canvas, Art.Desk, 0, 0, 1280, 720);
+        kit.Picture("NotebookBoard", canvas, Art.Panel, 0, 0, 1224, 668, new Color4(0.36f, 0.22f, 0.16f, 1));
+        var left = kit.Obj("LeftPage", canvas, 0, 0, PageWidth, PageHeight);
+        left.Pivot = new System.Numerics.Vector2(1, 0.5f);
+        kit.Picture(left, Art.PaperLeft);
+        kit.Label("LevelCaption", canvas, "Level", -520, 296, 100, 40, 34, Palette.Pencil, HorizontalAlign.Right);
+        kit.Label("CurrentPuzzle", canvas, "1", -458, 296, 80, 40, 34, Palette.Red, HorizontalAlign.Left);
+    }
+
+    public static void BuildQuestionPage(SceneKit kit, SceneObject canvas, PageManager pm)
+    {
+        var root = kit.Obj("BlankPage", canvas, 0, 0);
+        root.AddComponent(new BlankPageScript());
+        kit.Shadow("BlankPageShadow", root, 4, -6, PageWidth, PageHeight, leftPinned: true);
+        var page = kit.LeftPinned("BlankPageImage", root, 0, 0, PageWidth, PageHeight);
+        kit.Picture(page, Art.PaperRuled);
+
+        // Block positions are relative to the page's spine edge, where the page image is pinned.
+        var block = kit.Obj("QuestionBlock", page, 324.25f, 130, 540, 520);
+        kit.Label("SlnoText", block, "#1", -232, 172, 120, 44, 38, Palette.Red, HorizontalAlign.Left);
+        var area = kit.Obj("QuestionArea", block, 0, -70, 540, 420);
+        PuzzleLayout.BuildQuestions(kit, area);
+
+        var buttons = kit.Obj("GamePageButtons", root, 0, 0);
+        kit.RoundButton("Button_gamePage_home", buttons, Art.Home, 130, -270, pm.button_gamePage_home);
+        kit.RoundButton("Button_gamePage_level", buttons, Art.Levels, 250, -270, pm.button_gamePage_level);
+        kit.RoundButton("Button_gamePage_hint", buttons, Art.Hint, 370, -270, pm.button_gamePage_hint);
+        kit.RoundButton("Button_gamePage_rate", buttons, Art.Rate, 490, -270, pm.button_gamePage_rate);
+    }
+
+    public static void BuildClock(SceneKit kit, SceneObject canvas)
+    {
+        var root = kit.Obj("ClockPage", canvas, 0, 0);
+        root.AddComponent(new ClockScript());
+        kit.Shadow("ClockShadow", root, -294, 216, 290, 100);
+        var clock = kit.Picture("Clock", root, Art.Clock, -300, 222, 280, 96);
+        kit.Label("TimerText1", clock, "0", -84, 0, 44, 70, 62, Palette.Lcd, face: FontFace.Sans);
+        kit.Label("TimerText2", clock, "0", -40, 0, 44, 70, 62, Palette.Lcd, face: FontFace.Sans);
+        kit.Label("TimerColon", clock, ":", 0, 4, 20, 70, 62, Palette.Lcd, face: FontFace.Sans);
+        kit.Label("TimerText4", clock, "0", 40, 0, 44, 70, 62, Palette.Lcd, face: FontFace.Sans);
+        kit.Label("TimerText5", clock, "0", 84, 0, 44, 70, 62, Palette.Lcd, face: FontFace.Sans);
+    }
+
+    public static void BuildCalculator(SceneKit kit, SceneObject canvas, PageManager pm)
+    {
+        var root = kit.Obj("CalculatorPage", canvas, 0, 0);
+        root.AddComponent(new CalculatorScript());
+        kit.Shadow("CalculatorShadow", root, -292, -92, 330, 440);
+        var calc = kit.Picture("Calculator", root, Art.Calculator, -300, -85, 330, 440);
+        kit.Picture("Display", calc, Art.Display, 0, 160, 290, 72);
+        kit.Label("AnswerText", calc, "", 0, 160, 270, 60, 46, Palette.Lcd, HorizontalAlign.Right, FontFace.Sans);
+
+        // A digit key's name carries its digit as the fourth character: that is what it types.
+        string[] rows = ["789", "456", "123"];
+        for (var r = 0; r < rows.Length; r++)
+        {
+            for (var c = 0; c < 3; c++)
+            {
+                var digit = rows[r][c];
+                Key(kit, calc, "Num" + digit, Art.Key, -95 + (c * 95), 78 - (r * 74), pm.button_calculator_numpad, digit.ToString());
+            }
+        }
+        Key(kit, calc, "Cancel", Art.KeyCancel, -95, -144, pm.button_calculator_cancel, "C");
+        Key(kit, calc, "Num0", Art.Key, 0, -144, pm.button_calculator_numpad, "0");
+        Key(kit, calc, "Enter", Art.KeyEnter, 95, -144, pm.button_calculator_enter, "=");
+
+        var message = kit.Label("wrongMessage", calc, "Not quite - try again!", 0, 125, 330, 44, 34, Palette.Red.WithAlpha(0));
+        message.GetComponent<TextLabel>()!.RaycastTarget = false;
+    }
+
+    private static void Key(SceneKit kit, SceneObject calc, string name, Sprite sprite, float x, float y, Action handler, string face) =>
+        kit.Button(name, calc, sprite, x, y, 84, 64, handler, caption: face, captionSize: 40);
+
+    /// <summary>The first level's help: it points at the calculator and lets every click through.</summary>
+    public static void BuildHelp(SceneKit kit, SceneObject canvas)
+    {
+        var help = kit.Obj("HelpScreen", canvas, 0, 0);
+        kit.Picture("HelpBubble", help, Art.Panel, 300, -190, 540, 72, new Color4(1, 0.98f, 0.86f, 0.96f), blocksClicks: false);
+        kit.Label("HelpText", help, "Work out the number, tap it on the calculator, then press =", 318, -190, 500, 60, 24, Palette.Pencil);
+        kit.Picture("HelpArrow", help, Art.HelpArrow, 10, -190, 90, 60, Palette.Red, blocksClicks: false);
+    }
+}

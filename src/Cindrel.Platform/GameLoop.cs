@@ -1,0 +1,30 @@
+namespace Cindrel.Platform;
+
+/// <summary>
+/// The order every host keeps: wake, start, then per frame the step, the drawing, the routines
+/// that wait for the end of the frame, and one commit of the store for everything the frame
+/// (and the handlers before it) wrote.
+/// </summary>
+public sealed class GameLoop(Scene scene, Action commit)
+{
+    public Scene Scene { get; } = scene;
+
+    public void Boot()
+    {
+        Scene.Wake();
+        commit();
+        Scene.StartAll();
+        commit();
+    }
+
+    public void Frame(float dt, Action? draw = null)
+    {
+        Scene.Step(dt);
+        draw?.Invoke();
+        Scene.EndOfFrame();
+        commit();
+    }
+
+    /// <summary>Commits what handlers wrote outside a frame, such as at quit.</summary>
+    public void Commit() => commit();
+}

@@ -1,0 +1,54 @@
+namespace Cindrel.Platform;
+
+/// <summary>
+/// A control bound to public handlers of the game's components: one for the click, and
+/// optionally one each for the pointer going down and coming up.
+/// </summary>
+public sealed class Button : Component
+{
+    public Action? OnClick { get; private set; }
+    public Action? OnPointerDown { get; private set; }
+    public Action? OnPointerUp { get; private set; }
+
+    /// <summary>The name of the click handler, for logs and tests.</summary>
+    public string HandlerName => OnClick?.Method.Name ?? "";
+
+    public bool Interactable { get; set; } = true;
+
+    public Button Bind(Action onClick)
+    {
+        OnClick = onClick;
+        return this;
+    }
+
+    public Button BindPress(Action onPointerDown, Action onPointerUp)
+    {
+        OnPointerDown = onPointerDown;
+        OnPointerUp = onPointerUp;
+        return this;
+    }
+
+    internal void Click()
+    {
+        if (Interactable)
+        {
+            OnClick?.Invoke();
+        }
+    }
+
+    internal void PointerDown()
+    {
+        if (Interactable)
+        {
+            OnPointerDown?.Invoke();
+        }
+    }
+
+    internal void PointerUp()
+    {
+        if (Interactable)
+        {
+            OnPointerUp?.Invoke();
+        }
+    }
+}

@@ -1,0 +1,37 @@
+using System.Collections.Concurrent;
+using Cindrel.Platform;
+
+namespace Cindrel.Headless;
+
+/// <summary>Records what the game asked of the application; files go to a real folder of the test's choosing.</summary>
+public sealed class FakeApplication(string? cacheFolder = null) : IApplication
+{
+    public ConcurrentQueue<string> Log { get; } = new();
+    public List<string> OpenedUrls { get; } = [];
+    public List<bool> FullScreenCalls { get; } = [];
+    public int QuitCount { get; private set; }
+    public Func<string, byte[], Exception?>? WriteFault { get; set; }
+    public List<string> WrittenFiles { get; } = [];
+
+    public string TemporaryCachePath => cacheFolder ?? Path.GetTempPath();
+
+    public void SetFullScreen(bool fullScreen) => FullScreenCalls.Add(fullScreen);
+
+    public void Quit() => QuitCount++;
+
+    public void OpenUrl(string url) => OpenedUrls.Add(url);
+
+    public void WriteAllBytes(string path, byte[] bytes)
+    {
+        if (WriteFault?.Invoke(path, bytes) is { } fault)
+        {
+            throw fault;
+        }
+        File.WriteAllBytes(path, bytes);
+        WrittenFiles.Add(path);
+    }
+
+    void IApplication.Log(string message) => Log.Enqueue(message);
+
+    public IReadOnlyList<string> Lines => [.. Log];
+}

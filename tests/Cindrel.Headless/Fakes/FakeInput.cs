@@ -1,0 +1,8 @@
+using Cindrel.Platform;
+
+namespace Cindrel.Headless;
+
+public sealed class FakeInput : IInput
+{
+    public bool BackKeyDown { get; set; }
+}
