@@ -10,6 +10,8 @@ internal readonly record struct Letterbox(float OffsetX, float OffsetY, float Sc
 {
     public const int CanvasWidth = 1280;
     public const int CanvasHeight = 720;
+    public const float CanvasHalfWidth = CanvasWidth / 2f;
+    public const float CanvasHalfHeight = CanvasHeight / 2f;
 
     public static Letterbox Fit(float windowWidth, float windowHeight)
     {

@@ -18,8 +18,8 @@ internal sealed class TextureCache(DebugLog log) : IDisposable
 
     public Texture2D Get(string name, int width, int height)
     {
-        width = Math.Clamp(width, 1, 2048);
-        height = Math.Clamp(height, 1, 2048);
+        width = Math.Clamp(width, 1, 4096);
+        height = Math.Clamp(height, 1, 4096);
         var key = (name, width, height);
         if (textures.TryGetValue(key, out var texture))
         {
@@ -34,6 +34,20 @@ internal sealed class TextureCache(DebugLog log) : IDisposable
         texture = Upload(canvas);
         textures[key] = texture;
         return texture;
+    }
+
+    /// <summary>Uploads a picture painted elsewhere (the prewarm pass), unless one is already there.</summary>
+    public void Add(string name, int width, int height, PixelCanvas canvas)
+    {
+        var key = (name, width, height);
+        if (!textures.ContainsKey(key))
+        {
+            if (ArtBook.Paint(name, 1, 1) is null)
+            {
+                log.WriteOnce("art:" + name, $"No art for the sprite '{name}': drawing a placeholder");
+            }
+            textures[key] = Upload(canvas);
+        }
     }
 
     public static unsafe Texture2D Upload(PixelCanvas canvas)

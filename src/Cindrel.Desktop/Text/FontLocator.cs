@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Cindrel.Desktop.Text;
 
 /// <summary>One installed font face: its family, style and file.</summary>
-internal sealed record FontFace(string Family, string Style, string File);
+internal sealed record InstalledFont(string Family, string Style, string File);
 
 /// <summary>
 /// Finds a TrueType or OpenType font on this machine: a friendly handwriting family first, so the
@@ -25,22 +25,23 @@ internal static class FontLocator
 
     private static readonly string[] StyleOrder = ["bold", "regular", "book", "medium", "normal", "roman", ""];
 
-    /// <summary>The best face on this machine, or null when none is usable.</summary>
-    public static FontFace? Find(Action<string>? note = null)
+    /// <summary>Every face this machine offers, from fontconfig or else the usual font folders.</summary>
+    public static List<InstalledFont> Installed(Action<string>? note = null)
     {
         var faces = OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD() ? FromFontconfig(note) : [];
-        if (faces.Count == 0)
-        {
-            faces = FromFolders(FontFolders());
-        }
-        return Choose(faces);
+        return faces.Count > 0 ? faces : FromFolders(FontFolders());
     }
 
     /// <summary>Picks from <paramref name="faces"/>: the earliest family in our lists, in its boldest plain style.</summary>
-    public static FontFace? Choose(IEnumerable<FontFace> faces)
+    public static InstalledFont? Choose(IEnumerable<InstalledFont> faces) => Choose(faces, Handwriting.Concat(Sans));
+
+    /// <summary>The same, for labels that want a plain sans first (digits on devices).</summary>
+    public static InstalledFont? ChooseSans(IEnumerable<InstalledFont> faces) => Choose(faces, Sans.Concat(Handwriting));
+
+    private static InstalledFont? Choose(IEnumerable<InstalledFont> faces, IEnumerable<string> families)
     {
         var usable = faces.Where(f => IsLoadable(f.File)).ToList();
-        foreach (var family in Handwriting.Concat(Sans))
+        foreach (var family in families)
         {
             var matches = usable.Where(f => string.Equals(f.Family, family, StringComparison.OrdinalIgnoreCase)).ToList();
             if (matches.Count == 0)
@@ -61,16 +62,16 @@ internal static class FontLocator
         return null;
     }
 
-    public static bool IsHandwriting(FontFace face) => Handwriting.Contains(face.Family, StringComparer.OrdinalIgnoreCase);
+    public static bool IsHandwriting(InstalledFont face) => Handwriting.Contains(face.Family, StringComparer.OrdinalIgnoreCase);
 
     /// <summary>Raylib reads .ttf and .otf files; collections (.ttc) it cannot.</summary>
     private static bool IsLoadable(string file) =>
         (file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)) && File.Exists(file);
 
     /// <summary>Asks fontconfig for every face; run directly with an argument list, never through a shell.</summary>
-    private static List<FontFace> FromFontconfig(Action<string>? note)
+    private static List<InstalledFont> FromFontconfig(Action<string>? note)
     {
-        var faces = new List<FontFace>();
+        var faces = new List<InstalledFont>();
         try
         {
             var start = new ProcessStartInfo("fc-list")
@@ -99,7 +100,7 @@ internal static class FontLocator
                 var parts = line.Split('|');
                 if (parts.Length == 3)
                 {
-                    faces.Add(new FontFace(parts[0].Trim(), parts[1].Trim(), parts[2].Trim()));
+                    faces.Add(new InstalledFont(parts[0].Trim(), parts[1].Trim(), parts[2].Trim()));
                 }
             }
         }
@@ -135,10 +136,10 @@ internal static class FontLocator
     }
 
     /// <summary>Without fontconfig, guesses family and style from file names such as "ComicNeue-Bold.otf" or "arialbd.ttf".</summary>
-    public static List<FontFace> FromFolders(IEnumerable<string> folders)
+    public static List<InstalledFont> FromFolders(IEnumerable<string> folders)
     {
         var known = Handwriting.Concat(Sans).ToArray();
-        var faces = new List<FontFace>();
+        var faces = new List<InstalledFont>();
         foreach (var folder in folders.Where(f => !string.IsNullOrEmpty(f) && Directory.Exists(f)))
         {
             IEnumerable<string> files;
@@ -166,7 +167,7 @@ internal static class FontLocator
                             "bd" or "b" => "bold",
                             _ => rest,
                         };
-                        faces.Add(new FontFace(family, style, file));
+                        faces.Add(new InstalledFont(family, style, file));
                         break;
                     }
                 }

@@ -21,7 +21,7 @@ internal sealed class FontSet : IDisposable
     private Font[] fonts = [];
     private bool stale = true;
 
-    public FontSet(DebugLog log, FontFace? face, float oversample)
+    public FontSet(DebugLog log, InstalledFont? face, float oversample)
     {
         this.log = log;
         this.oversample = oversample;

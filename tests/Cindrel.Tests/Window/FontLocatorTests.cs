@@ -8,11 +8,11 @@ public sealed class FontLocatorTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    private FontFace Face(string family, string style, string file)
+    private InstalledFont Face(string family, string style, string file)
     {
         var path = Path.Combine(folder, file);
         File.WriteAllBytes(path, [0]);
-        return new FontFace(family, style, path);
+        return new InstalledFont(family, style, path);
     }
 
     [Fact]
@@ -36,7 +36,7 @@ public sealed class FontLocatorTests : IDisposable
     public void Skips_collections_and_missing_files()
     {
         var collection = Face("Comic Neue", "Bold", "Comic.ttc");
-        var gone = new FontFace("Comic Neue", "Regular", Path.Combine(folder, "gone.ttf"));
+        var gone = new InstalledFont("Comic Neue", "Regular", Path.Combine(folder, "gone.ttf"));
         var sans = Face("DejaVu Sans", "Book", "DejaVuSans.ttf");
         Assert.Equal(sans, FontLocator.Choose([collection, gone, sans]));
     }
