@@ -28,8 +28,9 @@ internal static class FontLocator
     /// <summary>Every face this machine offers, from fontconfig or else the usual font folders.</summary>
     public static List<InstalledFont> Installed(Action<string>? note = null)
     {
-        var faces = OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD() ? FromFontconfig(note) : [];
-        return faces.Count > 0 ? faces : FromFolders(FontFolders());
+        // Where fontconfig answers, its list is the truth, even an empty one.
+        var faces = OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD() ? FromFontconfig(note) : null;
+        return faces ?? FromFolders(FontFolders());
     }
 
     /// <summary>Picks from <paramref name="faces"/>: the earliest family in our lists, in its boldest plain style.</summary>
@@ -69,7 +70,7 @@ internal static class FontLocator
         (file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)) && File.Exists(file);
 
     /// <summary>Asks fontconfig for every face; run directly with an argument list, never through a shell.</summary>
-    private static List<InstalledFont> FromFontconfig(Action<string>? note)
+    private static List<InstalledFont>? FromFontconfig(Action<string>? note)
     {
         var faces = new List<InstalledFont>();
         try
@@ -85,7 +86,7 @@ internal static class FontLocator
             using var fc = Process.Start(start);
             if (fc is null)
             {
-                return faces;
+                return null;
             }
             var output = fc.StandardOutput.ReadToEndAsync();
             _ = fc.StandardError.ReadToEndAsync();
@@ -93,7 +94,11 @@ internal static class FontLocator
             {
                 fc.Kill();
                 note?.Invoke("fc-list did not answer in time; looking in the font folders");
-                return faces;
+                return null;
+            }
+            if (fc.ExitCode != 0)
+            {
+                return null;
             }
             foreach (var line in output.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries))
             {
@@ -107,6 +112,7 @@ internal static class FontLocator
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
             note?.Invoke("fontconfig is not available; looking in the font folders");
+            return null;
         }
         return faces;
     }
