@@ -106,8 +106,9 @@ internal static class SurfaceArt
     public static PixelCanvas Shadow(int w, int h)
     {
         var c = new PixelCanvas(w, h, Clear);
-        var soft = MathF.Max(4, MathF.Min(w, h) * 0.07f);
-        c.Glow(Sdf.RoundRect(soft, soft, w - soft, h - soft, soft), soft, White);
+        var soft = MathF.Max(5, MathF.Min(w, h) * 0.12f);
+        // Never fully black even at alpha 1: paper shadows are soft and let the desk show.
+        c.Glow(Sdf.RoundRect(soft, soft, w - soft, h - soft, soft), soft, WithAlpha(White, 0.7f));
         return c;
     }
 

@@ -85,12 +85,13 @@ internal static class WidgetArt
         var tile = Sdf.RoundRect(2, 2, w - 2, h - 2, r);
         c.Fill(tile, Rgb(0.84f, 0.82f, 0.78f));
         c.Stroke(tile, MathF.Max(2, w / 40f), WithAlpha(Rgb(0.45f, 0.43f, 0.4f), 0.8f));
-        var s = MathF.Min(w, h);
-        float cx = w / 2f, cy = h * 0.56f;
+        // A small padlock low on the tile, below where the level number is written.
+        var s = MathF.Min(w, h) * 0.55f;
+        float cx = w / 2f, cy = h * 0.78f;
         var lockCol = Rgb(0.42f, 0.4f, 0.38f);
-        c.Stroke(Sdf.Polyline(Sdf.Arc(cx, cy - (s * 0.08f), s * 0.13f, MathF.PI, 2 * MathF.PI, 16), 1), s * 0.06f, lockCol);
-        c.Stroke(Sdf.Capsule(new(cx - (s * 0.13f), cy - (s * 0.08f)), new(cx - (s * 0.13f), cy), 1), s * 0.06f, lockCol);
-        c.Stroke(Sdf.Capsule(new(cx + (s * 0.13f), cy - (s * 0.08f)), new(cx + (s * 0.13f), cy), 1), s * 0.06f, lockCol);
+        c.Stroke(Sdf.Polyline(Sdf.Arc(cx, cy - (s * 0.08f), s * 0.13f, MathF.PI, 2 * MathF.PI, 16), 1), s * 0.07f, lockCol);
+        c.Stroke(Sdf.Capsule(new(cx - (s * 0.13f), cy - (s * 0.08f)), new(cx - (s * 0.13f), cy), 1), s * 0.07f, lockCol);
+        c.Stroke(Sdf.Capsule(new(cx + (s * 0.13f), cy - (s * 0.08f)), new(cx + (s * 0.13f), cy), 1), s * 0.07f, lockCol);
         c.Fill(Sdf.RoundRect(cx - (s * 0.2f), cy - (s * 0.02f), cx + (s * 0.2f), cy + (s * 0.24f), s * 0.04f), lockCol);
         c.Fill(Sdf.Circle(cx, cy + (s * 0.09f), s * 0.035f), Rgb(0.84f, 0.82f, 0.78f));
         return c;
