@@ -20,11 +20,6 @@ public static class Program
             Console.Out.Write(CommandLine.Usage);
             return 0;
         }
-        if (!DisplayCheck.HasDisplay(out var why))
-        {
-            Console.Error.WriteLine($"cindrel: {why}");
-            return 1;
-        }
 
         var paths = options.DataDir is null ? DataPaths.ForThisMachine() : DataPaths.ForOverride(options.DataDir);
         using var folderLock = DataFolderLock.Acquire(paths.DataFolder);
@@ -32,6 +27,11 @@ public static class Program
         {
             Console.Error.WriteLine($"cindrel: another Cindrel is already running on {paths.DataFolder}");
             return 3;
+        }
+        if (options.HeadlessFrames is null && !DisplayCheck.HasDisplay(out var why))
+        {
+            Console.Error.WriteLine($"cindrel: {why}");
+            return 1;
         }
         using var log = new DebugLog(paths.LogFolder);
         foreach (var note in paths.Notes)
@@ -42,6 +42,10 @@ public static class Program
         RaylibTrace.Install(log);
 
         using var store = SqliteStore.Open(paths.DataFolder, log.Write);
+        if (options.HeadlessFrames is { } frames)
+        {
+            return HeadlessRun.Run(paths, store, frames);
+        }
         var host = new WindowHost(log, store, store.Commit, paths.CacheFolder, options.WindowWidth ?? 1280, options.WindowHeight ?? 720);
         return host.Run();
     }

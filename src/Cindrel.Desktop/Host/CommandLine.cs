@@ -1,7 +1,7 @@
 namespace Cindrel.Desktop.Host;
 
 /// <summary>What the player asked for on the command line.</summary>
-internal sealed record LaunchOptions(string? DataDir, int? WindowWidth, int? WindowHeight, bool ShowHelp);
+internal sealed record LaunchOptions(string? DataDir, int? WindowWidth, int? WindowHeight, bool ShowHelp, int? HeadlessFrames = null);
 
 /// <summary>Reads the few options the desktop game takes; anything else is refused with the usage text.</summary>
 internal static class CommandLine
@@ -10,6 +10,7 @@ internal static class CommandLine
         "Usage: Cindrel [options]\n" +
         "  --data-dir DIR    keep saved progress, logs and cache in DIR\n" +
         "  --windowed WxH    open a window of that size, e.g. --windowed 1280x720\n" +
+        "  --headless-frames N  run N frames without a window (sets up the data folder)\n" +
         "  --help            show this text and exit\n";
 
     /// <summary>Parses <paramref name="args"/>; on a bad option returns null and says why in <paramref name="error"/>.</summary>
@@ -18,6 +19,7 @@ internal static class CommandLine
         string? dataDir = null;
         int? width = null, height = null;
         var help = false;
+        int? headless = null;
         error = null;
         for (var i = 0; i < args.Count; i++)
         {
@@ -54,12 +56,21 @@ internal static class CommandLine
                     width = w;
                     height = h;
                     break;
+                case "--headless-frames":
+                    var frames = inlineValue ?? NextValue(args, ref i);
+                    if (!int.TryParse(frames, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n))
+                    {
+                        error = $"--headless-frames needs a number of frames, not '{frames}'";
+                        return null;
+                    }
+                    headless = n;
+                    break;
                 default:
                     error = $"unknown option '{args[i]}'";
                     return null;
             }
         }
-        return new LaunchOptions(dataDir, width, height, help);
+        return new LaunchOptions(dataDir, width, height, help, headless);
     }
 
     private static string? NextValue(IReadOnlyList<string> args, ref int i)

@@ -84,6 +84,8 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
         var loop = new GameLoop(scene, commit);
         var sounds = new SoundBridge(audio, log);
         var pointer = new PointerInput();
+        var keyboard = new KeyboardPlay(scene);
+        keyboard.Pressed += button => log.Write($"Key press: {button.Name} -> {button.GetComponent<Button>()?.HandlerName}");
 
         var clock = Stopwatch.StartNew();
         Prewarm.Paint(scene, textures, detail);
@@ -114,20 +116,43 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
 
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             input.BackKeyDown = Raylib.IsKeyPressed(KeyboardKey.Escape);
-            while (Raylib.GetCharPressed() != 0)
+            // Drain every typed character each frame, or raylib's queue fills and drops keys.
+            for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
             {
-                // Typed characters are not used; draining keeps raylib's queue from filling.
+                if (ch < 0x10000)
+                {
+                    keyboard.OnCharacter((char)ch);
+                }
             }
+            if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))
+            {
+                keyboard.OnKey(KeyCommand.Enter);
+            }
+            if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressed(KeyboardKey.Delete))
+            {
+                keyboard.OnKey(KeyCommand.Erase);
+            }
+            if (Raylib.IsKeyPressed(KeyboardKey.Tab))
+            {
+                var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+                keyboard.OnKey(shift ? KeyCommand.PreviousFocus : KeyCommand.NextFocus);
+            }
+            if (Raylib.IsKeyPressed(KeyboardKey.Space))
+            {
+                keyboard.OnKey(KeyCommand.PressFocused);
+            }
+            keyboard.DropStaleFocus();
             var mouse = Raylib.GetMousePosition();
             var point = box.ToCanvas(mouse);
             var inside = Raylib.IsCursorOnScreen() && point.X >= -Letterbox.CanvasHalfWidth && point.X <= Letterbox.CanvasHalfWidth
                 && point.Y >= -Letterbox.CanvasHalfHeight && point.Y <= Letterbox.CanvasHalfHeight;
-            var clicked = pointer.Update(scene, renderer.Targets, point, Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left), inside);
+            var clicked = pointer.Update(scene, point, Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left), inside);
             if (clicked is not null)
             {
                 log.Write($"Click: {clicked.Name} -> {clicked.GetComponent<Button>()?.HandlerName}");
             }
             renderer.Hovered = pointer.Hovered;
+            renderer.Focused = keyboard.Focused;
             Raylib.SetMouseCursor(pointer.Hovered is null ? MouseCursor.Default : MouseCursor.PointingHand);
 
             loop.Frame(dt, () =>

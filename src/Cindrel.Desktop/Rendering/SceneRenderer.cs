@@ -14,14 +14,13 @@ namespace Cindrel.Desktop.Rendering;
 /// </summary>
 internal sealed class SceneRenderer(TextureCache textures, TextPainter text, ParticlePainter particles, float detail)
 {
-    private readonly List<HitTarget> targets = [];
     private readonly HashSet<ParticleEffect> drawnEffects = [];
-
-    /// <summary>The pictures that stop clicks, bottom first, as the last frame drew them.</summary>
-    public IReadOnlyList<HitTarget> Targets => targets;
 
     /// <summary>The button under the pointer, drawn a little brighter.</summary>
     public SceneObject? Hovered { get; set; }
+
+    /// <summary>The button the keyboard's focus ring is on.</summary>
+    public SceneObject? Focused { get; set; }
 
     /// <summary>Makes sure the fonts hold every character the active labels show; call before drawing.</summary>
     public void Prepare(Platform.Scene scene)
@@ -37,7 +36,6 @@ internal sealed class SceneRenderer(TextureCache textures, TextPainter text, Par
 
     public void Draw(Platform.Scene scene, float dt)
     {
-        targets.Clear();
         drawnEffects.Clear();
         foreach (var root in scene.Roots)
         {
@@ -47,6 +45,19 @@ internal sealed class SceneRenderer(TextureCache textures, TextPainter text, Par
             }
         }
         particles.Sweep(drawnEffects);
+        if (Focused is { } focused && focused.ActiveInHierarchy)
+        {
+            DrawFocusRing(CanvasLayout.Rect(focused));
+        }
+    }
+
+    private void DrawFocusRing(Platform.CanvasRect r)
+    {
+        var left = MathF.Min(r.Left, r.Right);
+        var top = MathF.Max(r.Bottom, r.Top);
+        var box = new Rectangle(((left + Letterbox.CanvasHalfWidth) * detail) - (6 * detail), ((Letterbox.CanvasHalfHeight - top) * detail) - (6 * detail),
+            (MathF.Abs(r.Width) + 12) * detail, (MathF.Abs(r.Height) + 12) * detail);
+        Raylib.DrawRectangleRoundedLinesEx(box, 0.3f, 8, 3 * detail, new Color(40, 110, 230, 230));
     }
 
     private void Walk(SceneObject o, Placement at, float dt)
@@ -83,10 +94,6 @@ internal sealed class SceneRenderer(TextureCache textures, TextPainter text, Par
     private void DrawImage(PlatformImage image, SceneObject o, Placement at)
     {
         var rect = at.Rect(o);
-        if (image.RaycastTarget)
-        {
-            targets.Add(new HitTarget(o, rect));
-        }
         var tint = Tint(image.Color);
         if (image.Sprite is null || tint.A == 0 || rect.Width <= 0 || rect.Height <= 0)
         {
@@ -110,10 +117,6 @@ internal sealed class SceneRenderer(TextureCache textures, TextPainter text, Par
 
     private void DrawLabel(TextLabel label, SceneObject o, Placement at)
     {
-        if (label.RaycastTarget)
-        {
-            targets.Add(new HitTarget(o, at.Rect(o)));
-        }
         var tint = Tint(label.Color);
         if (tint.A > 0)
         {

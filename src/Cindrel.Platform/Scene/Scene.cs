@@ -13,6 +13,11 @@ public sealed class Scene
     private readonly Dictionary<string, List<SceneObject>> byName = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<SceneObject>>.AlternateLookup<ReadOnlySpan<char>> byNameSpan;
     private readonly List<Component> components = [];
+
+    // Only components with a per-frame step of their own are visited each frame: the thousands of
+    // labels and pictures have none.
+    private readonly List<Component> stepped = [];
+    private static readonly Dictionary<Type, bool> HasOwnStep = [];
     private readonly List<Routine> endOfFrame = [];
     private readonly List<Routine> resumedNow = [];
     private bool woken;
@@ -76,6 +81,24 @@ public sealed class Scene
             throw new InvalidOperationException("Components are added while the scene is built, before it starts");
         }
         components.Add(component);
+        if (OverridesUpdate(component.GetType()))
+        {
+            stepped.Add(component);
+        }
+    }
+
+    private static bool OverridesUpdate(Type type)
+    {
+        lock (HasOwnStep)
+        {
+            if (!HasOwnStep.TryGetValue(type, out var overrides))
+            {
+                var update = type.GetMethod(nameof(Component.Update), [typeof(float)])!;
+                overrides = update.DeclaringType != typeof(Component);
+                HasOwnStep[type] = overrides;
+            }
+            return overrides;
+        }
     }
 
     /// <summary>
@@ -195,9 +218,9 @@ public sealed class Scene
             throw new InvalidOperationException("Start the scene before stepping it");
         }
         FrameCount++;
-        for (var i = 0; i < components.Count; i++)
+        for (var i = 0; i < stepped.Count; i++)
         {
-            var c = components[i];
+            var c = stepped[i];
             if (c.GameObject.ActiveInHierarchy)
             {
                 c.Update(dt);

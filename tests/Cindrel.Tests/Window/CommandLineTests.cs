@@ -23,6 +23,10 @@ public class CommandLineTests
         Assert.Equal(new LaunchOptions(dataDir, w, h, help), options);
     }
 
+    [Fact]
+    public void Takes_a_frame_count_for_a_run_without_window() =>
+        Assert.Equal(10, CommandLine.Parse(["--headless-frames", "10"], out _)!.HeadlessFrames);
+
     [Theory]
     [InlineData("--fullscreen")]
     [InlineData("-x")]
@@ -33,6 +37,7 @@ public class CommandLineTests
     [InlineData("--windowed", "-800x600")]
     [InlineData("--windowed", "800x600x2")]
     [InlineData("--windowed")]
+    [InlineData("--headless-frames", "many")]
     public void Refuses_anything_else_with_a_reason(params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));
