@@ -1,102 +1,52 @@
+using Cindrel.Desktop.Host;
+using Cindrel.Desktop.Logging;
 using Cindrel.Desktop.Storage;
-using Cindrel.Desktop.Services;
-using Cindrel.Game.Scene;
-using Cindrel.Game.Services;
-using Cindrel.Platform;
 
 namespace Cindrel.Desktop;
 
-/// <summary>
-/// Until the window lands this runs the real scene headless for a few frames: enough to create
-/// the saved state on a first run.
-/// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        string? dataDir = null;
-        var frames = 10;
-        for (var i = 0; i < args.Length; i++)
+        var options = CommandLine.Parse(args, out var error);
+        if (options is null)
         {
-            if (args[i] == "--data-dir" && i + 1 < args.Length)
-            {
-                dataDir = args[++i];
-            }
-            else if (args[i] == "--headless-frames" && i + 1 < args.Length && int.TryParse(args[i + 1], out frames))
-            {
-                i++;
-            }
-            else
-            {
-                Console.Error.WriteLine($"cindrel: unknown option {args[i]}\nusage: cindrel [--data-dir DIR]");
-                return 2;
-            }
+            Console.Error.WriteLine($"cindrel: {error}");
+            Console.Error.Write(CommandLine.Usage);
+            return 2;
         }
-        var paths = dataDir is null ? DataPaths.ForThisMachine() : DataPaths.ForOverride(dataDir);
+        if (options.ShowHelp)
+        {
+            Console.Out.Write(CommandLine.Usage);
+            return 0;
+        }
+
+        var paths = options.DataDir is null ? DataPaths.ForThisMachine() : DataPaths.ForOverride(options.DataDir);
         using var folderLock = DataFolderLock.Acquire(paths.DataFolder);
         if (folderLock.Outcome == LockOutcome.HeldElsewhere)
         {
             Console.Error.WriteLine($"cindrel: another Cindrel is already running on {paths.DataFolder}");
             return 3;
         }
-        using var store = SqliteStore.Open(paths.DataFolder, line => Console.Error.WriteLine(line));
-        var app = new HeadlessApp(paths.CacheFolder);
-        var services = new PlatformServices
+        if (options.HeadlessFrames is null && !DisplayCheck.HasDisplay(out var why))
         {
-            Store = store,
-            Input = new NoInput(),
-            App = app,
-            Screen = new NoScreen(),
-            Ads = new QuietAdClient(),
-            GameServices = new QuietGameServices(),
-            ShareSheet = new QuietShareSheet(),
-            Android = new EmptyAndroidBridge(),
-        };
-        var scene = CindrelScene.Build(services, new GameSettings());
-        var loop = new GameLoop(scene, store.Commit);
-        loop.Boot();
-        for (var frame = 0; frame < frames; frame++)
-        {
-            loop.Frame(1f / 60);
+            Console.Error.WriteLine($"cindrel: {why}");
+            return 1;
         }
-        return 0;
-    }
-
-    private sealed class NoInput : IInput
-    {
-        public bool BackKeyDown => false;
-    }
-
-    private sealed class NoScreen : IScreenCapture
-    {
-        public int Width => 1280;
-        public int Height => 720;
-
-        public void ReadPixels(RgbImage image, int x, int y, int width, int height)
+        using var log = new DebugLog(paths.LogFolder);
+        foreach (var note in paths.Notes)
         {
+            log.Write(note);
         }
+        log.Write($"Cindrel starting; data in {paths.DataFolder}");
+        RaylibTrace.Install(log);
 
-        public byte[] EncodeToPng(RgbImage image) => PngEncoder.Encode(image);
-    }
-
-    private sealed class HeadlessApp(string cache) : IApplication
-    {
-        public string TemporaryCachePath => cache;
-
-        public void SetFullScreen(bool fullScreen)
+        using var store = SqliteStore.Open(paths.DataFolder, log.Write);
+        if (options.HeadlessFrames is { } frames)
         {
+            return HeadlessRun.Run(paths, store, frames);
         }
-
-        public void Quit()
-        {
-        }
-
-        public void OpenUrl(string url)
-        {
-        }
-
-        public void WriteAllBytes(string path, byte[] bytes) => File.WriteAllBytes(path, bytes);
-
-        public void Log(string message) => Console.Error.WriteLine(message);
+        var host = new WindowHost(log, store, store.Commit, paths.CacheFolder, options.WindowWidth ?? 1280, options.WindowHeight ?? 720);
+        return host.Run();
     }
 }

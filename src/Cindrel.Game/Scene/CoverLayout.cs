@@ -40,7 +40,7 @@ internal static class CoverLayout
         kit.Shadow("sb_shadow", strip, 6, 144, 300, 92);
         var start = kit.Button("Button_start", strip, Art.Pill, 0, 150, 300, 92, pm.startBtnPressed, Art.Play, "Play", 44);
         kit.Label("StartLevelCaption", start, "level", 52, -30, 80, 26, 22, Palette.Faded, HorizontalAlign.Right);
-        kit.Label("NextPuzzle", start, "1", 100, -30, 60, 26, 24, Palette.Red, HorizontalAlign.Left);
+        kit.Label("NextPuzzle", start, "1", 124, -30, 60, 26, 24, Palette.Red, HorizontalAlign.Left);
 
         kit.Shadow("lb_shadow", strip, 6, 29, 300, 92);
         kit.Button("Button_levels", strip, Art.Pill, 0, 35, 300, 92, pm.levelBtnPressed, Art.Levels, "Levels", 40);

@@ -22,7 +22,7 @@ internal static class NotebookLayout
         left.Pivot = new System.Numerics.Vector2(1, 0.5f);
         kit.Picture(left, Art.PaperLeft);
         kit.Label("LevelCaption", canvas, "Level", -520, 296, 100, 40, 34, Palette.Pencil, HorizontalAlign.Right);
-        kit.Label("CurrentPuzzle", canvas, "1", -458, 296, 80, 40, 34, Palette.Red, HorizontalAlign.Left);
+        kit.Label("CurrentPuzzle", canvas, "1", -418, 296, 80, 40, 34, Palette.Red, HorizontalAlign.Left);
     }
 
     public static void BuildQuestionPage(SceneKit kit, SceneObject canvas, PageManager pm)
@@ -94,7 +94,7 @@ internal static class NotebookLayout
     {
         var help = kit.Obj("HelpScreen", canvas, 0, 0);
         kit.Picture("HelpBubble", help, Art.Panel, 300, -190, 540, 72, new Color4(1, 0.98f, 0.86f, 0.96f), blocksClicks: false);
-        kit.Label("HelpText", help, "Work out the number, tap it on the calculator, then press =", 318, -190, 500, 60, 24, Palette.Pencil);
+        kit.Label("HelpText", help, "Work out the number, tap it on the calculator, then press =", 318, -190, 500, 60, 22, Palette.Pencil);
         kit.Picture("HelpArrow", help, Art.HelpArrow, 10, -190, 90, 60, Palette.Red, blocksClicks: false);
     }
 }

@@ -69,7 +69,7 @@ internal sealed class SceneKit(Platform.Scene scene, buttonTransform press)
         {
             var side = MathF.Min(w, h) * 0.62f;
             var iconX = caption is null ? 0 : (-w / 2) + (h / 2);
-            Picture(name + "Icon", o, icon, iconX, 0, side, side, blocksClicks: false);
+            Picture(name + "Icon", o, icon, iconX, 0, side, side, Palette.Pencil, blocksClicks: false);
         }
         if (caption is not null)
         {
@@ -80,8 +80,14 @@ internal sealed class SceneKit(Platform.Scene scene, buttonTransform press)
     }
 
     /// <summary>A switch whose own picture is the on or off state, so the handler can swap it.</summary>
-    public SceneObject SwitchButton(string name, SceneObject parent, Sprite state, float x, float y, Action onClick, float side = 78) =>
-        Button(name, parent, state, x, y, side, side, onClick);
+    public SceneObject SwitchButton(string name, SceneObject parent, Sprite state, float x, float y, Action onClick, float side = 78)
+    {
+        // A round plate behind the switch, only for the look; the switch's own picture is its state.
+        Picture(name + "Plate", parent, Art.Round, x, y, side, side, blocksClicks: false);
+        var o = Button(name, parent, state, x, y, side * 0.62f, side * 0.62f, onClick);
+        o.GetComponent<Image>()!.Color = Palette.Pencil;
+        return o;
+    }
 
     public SceneObject RoundButton(string name, SceneObject parent, Sprite icon, float x, float y, Action onClick, float side = 78) =>
         Button(name, parent, Art.Round, x, y, side, side, onClick, icon);

@@ -1,0 +1,54 @@
+using Cindrel.Desktop.Logging;
+using Cindrel.Platform;
+
+namespace Cindrel.Desktop.Audio;
+
+/// <summary>
+/// Makes the scene's sound sources heard: a rise in a source's play count (re)starts its cue, a
+/// stop stops it, and a cue that has run out is reported back so the source reads as finished.
+/// </summary>
+internal sealed class SoundBridge(AudioOutput output, DebugLog log)
+{
+    private readonly Dictionary<SoundSource, (int PlayCount, bool Playing)> seen = [];
+
+    public void Sync(Platform.Scene scene)
+    {
+        foreach (var component in scene.Components)
+        {
+            if (component is not SoundSource source)
+            {
+                continue;
+            }
+            if (!TryCue(source.Clip, out var cue))
+            {
+                log.WriteOnce("clip:" + source.Clip, $"No sound for the clip '{source.Clip}'");
+                continue;
+            }
+            seen.TryGetValue(source, out var last);
+            if (source.IsPlaying && source.PlayCount != last.PlayCount)
+            {
+                if (cue != Cue.Music)
+                {
+                    output.Stop(cue);
+                }
+                output.Play(cue);
+            }
+            else if (!source.IsPlaying && last.Playing)
+            {
+                output.Stop(cue);
+            }
+            else if (source.IsPlaying && !source.Loop && !output.IsPlaying(cue))
+            {
+                // Also how a silent machine lets a one-shot sound end at once.
+                source.MarkFinished(source.PlayCount);
+            }
+            seen[source] = (source.PlayCount, source.IsPlaying);
+        }
+    }
+
+    private static bool TryCue(string clip, out Cue cue)
+    {
+        cue = clip switch { "click" => Cue.Click, "win" => Cue.Win, "music" => Cue.Music, _ => (Cue)(-1) };
+        return Enum.IsDefined(cue);
+    }
+}

@@ -1,0 +1,101 @@
+namespace Cindrel.Desktop.Host;
+
+/// <summary>What the player asked for on the command line.</summary>
+internal sealed record LaunchOptions(string? DataDir, int? WindowWidth, int? WindowHeight, bool ShowHelp, int? HeadlessFrames = null);
+
+/// <summary>Reads the few options the desktop game takes; anything else is refused with the usage text.</summary>
+internal static class CommandLine
+{
+    public const string Usage =
+        "Usage: Cindrel [options]\n" +
+        "  --data-dir DIR    keep saved progress, logs and cache in DIR\n" +
+        "  --windowed WxH    open a window of that size, e.g. --windowed 1280x720\n" +
+        "  --headless-frames N  run N frames without a window (sets up the data folder)\n" +
+        "  --help            show this text and exit\n";
+
+    /// <summary>Parses <paramref name="args"/>; on a bad option returns null and says why in <paramref name="error"/>.</summary>
+    public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        string? dataDir = null;
+        int? width = null, height = null;
+        var help = false;
+        int? headless = null;
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inlineValue = null;
+            var eq = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0)
+            {
+                inlineValue = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+            switch (arg)
+            {
+                case "--help":
+                case "-h":
+                    help = true;
+                    break;
+                case "--data-dir":
+                    var dir = inlineValue ?? NextValue(args, ref i);
+                    if (string.IsNullOrWhiteSpace(dir))
+                    {
+                        error = "--data-dir needs a folder";
+                        return null;
+                    }
+                    dataDir = dir;
+                    break;
+                case "--windowed":
+                    var size = inlineValue ?? NextValue(args, ref i);
+                    if (!TryParseSize(size, out var w, out var h))
+                    {
+                        error = $"--windowed needs a size like 1280x720, not '{size}'";
+                        return null;
+                    }
+                    width = w;
+                    height = h;
+                    break;
+                case "--headless-frames":
+                    var frames = inlineValue ?? NextValue(args, ref i);
+                    if (!int.TryParse(frames, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n))
+                    {
+                        error = $"--headless-frames needs a number of frames, not '{frames}'";
+                        return null;
+                    }
+                    headless = n;
+                    break;
+                default:
+                    error = $"unknown option '{args[i]}'";
+                    return null;
+            }
+        }
+        return new LaunchOptions(dataDir, width, height, help, headless);
+    }
+
+    private static string? NextValue(IReadOnlyList<string> args, ref int i)
+    {
+        if (i + 1 >= args.Count)
+        {
+            return null;
+        }
+        i++;
+        return args[i];
+    }
+
+    /// <summary>A window size "WxH" between 160x90 and 16384x16384.</summary>
+    public static bool TryParseSize(string? text, out int width, out int height)
+    {
+        width = height = 0;
+        if (text is null)
+        {
+            return false;
+        }
+        var parts = text.ToLowerInvariant().Split('x');
+        return parts.Length == 2
+            && int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out height)
+            && width is >= 160 and <= 16384
+            && height is >= 90 and <= 16384;
+    }
+}

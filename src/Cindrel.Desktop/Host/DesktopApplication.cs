@@ -1,0 +1,72 @@
+using System.Diagnostics;
+using Cindrel.Desktop.Logging;
+using Cindrel.Platform;
+using Raylib_cs;
+
+namespace Cindrel.Desktop.Host;
+
+/// <summary>The application services of the desktop: window mode, quitting, links, the cache folder, files and the log.</summary>
+internal sealed class DesktopApplication(DebugLog log, string cacheFolder) : IApplication
+{
+    private string? cache;
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Replaces the OS launcher for links, for the local services that map store links to web pages.</summary>
+    public Action<string>? LinkOpener { get; set; }
+
+    public void SetFullScreen(bool fullScreen)
+    {
+        if (Raylib.IsWindowReady() && Raylib.IsWindowFullscreen() != fullScreen)
+        {
+            Raylib.ToggleFullscreen();
+        }
+    }
+
+    public void Quit()
+    {
+        if (!QuitRequested)
+        {
+            log.Write("Quit requested");
+        }
+        QuitRequested = true;
+    }
+
+    public void OpenUrl(string url)
+    {
+        if (LinkOpener is not null)
+        {
+            LinkOpener(url);
+            return;
+        }
+        log.Write($"Opening link {url}");
+        try
+        {
+            // The URL is one argument to the launcher, never a command line for a shell.
+            var start = OperatingSystem.IsWindows()
+                ? new ProcessStartInfo(url) { UseShellExecute = true }
+                : new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+            if (!OperatingSystem.IsWindows())
+            {
+                start.ArgumentList.Add(url);
+            }
+            using var _ = Process.Start(start);
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            log.Write("The link could not be opened: no launcher answered");
+        }
+    }
+
+    public string TemporaryCachePath => cache ??= PrivateFolder.Ensure(cacheFolder);
+
+    public void WriteAllBytes(string path, byte[] bytes)
+    {
+        // Write beside the target and move over it, so a reader never sees half a file.
+        var temp = path + ".part";
+        File.WriteAllBytes(temp, bytes);
+        File.Move(temp, path, overwrite: true);
+    }
+
+    public void Log(string message) => log.Write(message);
+}

@@ -1,0 +1,76 @@
+using Cindrel.Desktop.Services;
+using Cindrel.Desktop.Storage;
+using Cindrel.Game.Scene;
+using Cindrel.Game.Services;
+using Cindrel.Platform;
+
+namespace Cindrel.Desktop.Host;
+
+/// <summary>
+/// Runs the real scene without a window for a number of frames: enough to create the saved state
+/// of a first run, for the process tests and for machines that only need the data folder set up.
+/// </summary>
+internal static class HeadlessRun
+{
+    public static int Run(DataPaths paths, SqliteStore store, int frames)
+    {
+        var app = new HeadlessApp(paths.CacheFolder);
+        var services = new PlatformServices
+        {
+            Store = store,
+            Input = new NoInput(),
+            App = app,
+            Screen = new NoScreen(),
+            Ads = new QuietAdClient(),
+            GameServices = new QuietGameServices(),
+            ShareSheet = new QuietShareSheet(),
+            Android = new EmptyAndroidBridge(),
+        };
+        var scene = CindrelScene.Build(services, new GameSettings());
+        var loop = new GameLoop(scene, store.Commit);
+        loop.Boot();
+        for (var frame = 0; frame < frames; frame++)
+        {
+            loop.Frame(1f / 60);
+        }
+        return 0;
+    }
+
+    private sealed class NoInput : IInput
+    {
+        public bool BackKeyDown => false;
+    }
+
+    private sealed class NoScreen : IScreenCapture
+    {
+        public int Width => 1280;
+        public int Height => 720;
+
+        public void ReadPixels(RgbImage image, int x, int y, int width, int height)
+        {
+        }
+
+        public byte[] EncodeToPng(RgbImage image) => PngEncoder.Encode(image);
+    }
+
+    private sealed class HeadlessApp(string cache) : IApplication
+    {
+        public string TemporaryCachePath => cache;
+
+        public void SetFullScreen(bool fullScreen)
+        {
+        }
+
+        public void Quit()
+        {
+        }
+
+        public void OpenUrl(string url)
+        {
+        }
+
+        public void WriteAllBytes(string path, byte[] bytes) => File.WriteAllBytes(path, bytes);
+
+        public void Log(string message) => Console.Error.WriteLine(message);
+    }
+}

@@ -1,0 +1,188 @@
+using System.Diagnostics;
+using System.Numerics;
+using Cindrel.Desktop.Audio;
+using Cindrel.Desktop.Capture;
+using Cindrel.Desktop.Input;
+using Cindrel.Desktop.Logging;
+using Cindrel.Desktop.Rendering;
+using Cindrel.Desktop.Services;
+using Cindrel.Desktop.Text;
+using Cindrel.Game.Scene;
+using Cindrel.Game.Services;
+using Cindrel.Platform;
+using Raylib_cs;
+
+namespace Cindrel.Desktop.Host;
+
+/// <summary>
+/// The window and its loop. Each frame: input (handlers run here), the scene's step with the real
+/// elapsed seconds, drawing onto the 1280 x 720 canvas and from there, letterboxed, onto the
+/// window, the routines waiting for the end of the frame (they may read the frame back), one
+/// commit of the store, and only then the swap that presents it.
+/// </summary>
+internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action commit, string cacheFolder, int width, int height)
+{
+    public int Run()
+    {
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
+        Raylib.InitWindow(width, height, "Cindrel");
+        if (!Raylib.IsWindowReady())
+        {
+            log.Write("The window could not be opened");
+            Console.Error.WriteLine("cindrel: the window could not be opened (no usable display or OpenGL driver)");
+            return 1;
+        }
+        try
+        {
+            return Loop();
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private int Loop()
+    {
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+        var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        // Vsync paces the loop on a real display; a virtual one has none, so cap at its rate.
+        Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
+
+        // Draw the canvas at twice the detail when the window shows it much larger than 1280 x 720.
+        var startScale = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()).Scale;
+        var detail = startScale >= 1.4f ? 2f : 1f;
+
+        using var audio = new AudioOutput(log);
+        var installed = FontLocator.Installed(log.Write);
+        using var hand = new FontSet(log, FontLocator.Choose(installed), detail);
+        var sansFace = FontLocator.ChooseSans(installed);
+        using var sans = new FontSet(log, sansFace, detail);
+        using var textures = new TextureCache(log);
+        using var particles = new ParticlePainter(detail);
+        var text = new TextPainter(hand, sans, detail);
+        var renderer = new SceneRenderer(textures, text, particles, detail);
+        var canvas = Raylib.LoadRenderTexture((int)(Letterbox.CanvasWidth * detail), (int)(Letterbox.CanvasHeight * detail));
+        Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
+
+        var input = new DesktopInput();
+        var app = new DesktopApplication(log, cacheFolder);
+        var screen = new ScreenCapture();
+        var services = new PlatformServices
+        {
+            Store = store,
+            Input = input,
+            App = app,
+            Screen = screen,
+            Ads = new QuietAdClient(),
+            GameServices = new QuietGameServices(),
+            ShareSheet = new QuietShareSheet(),
+            Android = new EmptyAndroidBridge(),
+        };
+        var scene = CindrelScene.Build(services, new GameSettings());
+        var loop = new GameLoop(scene, commit);
+        var sounds = new SoundBridge(audio, log);
+        var pointer = new PointerInput();
+        var keyboard = new KeyboardPlay(scene);
+        keyboard.Pressed += button => log.Write($"Key press: {button.Name} -> {button.GetComponent<Button>()?.HandlerName}");
+
+        var clock = Stopwatch.StartNew();
+        Prewarm.Paint(scene, textures, detail);
+        log.Write($"Art painted: {textures.Count} pictures in {clock.ElapsedMilliseconds} ms");
+        loop.Boot();
+        sounds.Sync(scene);
+        log.Write("Scene started");
+
+        bool focused = Raylib.IsWindowFocused();
+        var firstFrame = true;
+        while (!app.QuitRequested)
+        {
+            if (Raylib.WindowShouldClose())
+            {
+                // The close button quits as the exit dialog's quit does: nothing is left unsaved.
+                log.Write("Window closed");
+                app.Quit();
+                break;
+            }
+            var dt = Raylib.GetFrameTime();
+            bool nowFocused = Raylib.IsWindowFocused();
+            if (nowFocused != focused)
+            {
+                focused = nowFocused;
+                log.Write(focused ? "Focus gained" : "Focus lost");
+                scene.NotifyFocus(focused);
+            }
+
+            var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            input.BackKeyDown = Raylib.IsKeyPressed(KeyboardKey.Escape);
+            // Drain every typed character each frame, or raylib's queue fills and drops keys.
+            for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
+            {
+                if (ch < 0x10000)
+                {
+                    keyboard.OnCharacter((char)ch);
+                }
+            }
+            if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))
+            {
+                keyboard.OnKey(KeyCommand.Enter);
+            }
+            if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressed(KeyboardKey.Delete))
+            {
+                keyboard.OnKey(KeyCommand.Erase);
+            }
+            if (Raylib.IsKeyPressed(KeyboardKey.Tab))
+            {
+                var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+                keyboard.OnKey(shift ? KeyCommand.PreviousFocus : KeyCommand.NextFocus);
+            }
+            if (Raylib.IsKeyPressed(KeyboardKey.Space))
+            {
+                keyboard.OnKey(KeyCommand.PressFocused);
+            }
+            keyboard.DropStaleFocus();
+            var mouse = Raylib.GetMousePosition();
+            var point = box.ToCanvas(mouse);
+            var inside = Raylib.IsCursorOnScreen() && point.X >= -Letterbox.CanvasHalfWidth && point.X <= Letterbox.CanvasHalfWidth
+                && point.Y >= -Letterbox.CanvasHalfHeight && point.Y <= Letterbox.CanvasHalfHeight;
+            var clicked = pointer.Update(scene, point, Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left), inside);
+            if (clicked is not null)
+            {
+                log.Write($"Click: {clicked.Name} -> {clicked.GetComponent<Button>()?.HandlerName}");
+            }
+            renderer.Hovered = pointer.Hovered;
+            renderer.Focused = keyboard.Focused;
+            Raylib.SetMouseCursor(pointer.Hovered is null ? MouseCursor.Default : MouseCursor.PointingHand);
+
+            loop.Frame(dt, () =>
+            {
+                renderer.Prepare(scene);
+                hand.Refresh();
+                sans.Refresh();
+                Raylib.BeginTextureMode(canvas);
+                Raylib.ClearBackground(new Color(40, 26, 18, 255));
+                renderer.Draw(scene, dt);
+                Raylib.EndTextureMode();
+
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(new Color(18, 14, 12, 255));
+                // Render textures are stored bottom-up, hence the negative source height.
+                Raylib.DrawTexturePro(canvas.Texture, new Rectangle(0, 0, canvas.Texture.Width, -canvas.Texture.Height),
+                    new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height), Vector2.Zero, 0, Color.White);
+            });
+            Raylib.EndDrawing();
+            sounds.Sync(scene);
+            audio.Update();
+            if (firstFrame)
+            {
+                firstFrame = false;
+                log.Write($"First frame shown at {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}");
+            }
+        }
+        loop.Commit();
+        Raylib.UnloadRenderTexture(canvas);
+        log.Write("Goodbye");
+        return 0;
+    }
+}

@@ -1,0 +1,131 @@
+using System.Numerics;
+using Cindrel.Desktop.Host;
+using Cindrel.Platform;
+using Raylib_cs;
+using PlatformImage = Cindrel.Platform.Image;
+
+namespace Cindrel.Desktop.Rendering;
+
+/// <summary>
+/// Draws the scene graph onto the canvas in hierarchy order: a parent, then its children, each
+/// with its colour, alpha, position and scale about its pivot. Inactive objects and anything
+/// scaled to nothing are skipped. While drawing it notes every picture that stops clicks, so the
+/// next frame's input hits exactly what the player saw.
+/// </summary>
+internal sealed class SceneRenderer(TextureCache textures, TextPainter text, ParticlePainter particles, float detail)
+{
+    private readonly HashSet<ParticleEffect> drawnEffects = [];
+
+    /// <summary>The button under the pointer, drawn a little brighter.</summary>
+    public SceneObject? Hovered { get; set; }
+
+    /// <summary>The button the keyboard's focus ring is on.</summary>
+    public SceneObject? Focused { get; set; }
+
+    /// <summary>Makes sure the fonts hold every character the active labels show; call before drawing.</summary>
+    public void Prepare(Platform.Scene scene)
+    {
+        foreach (var c in scene.Components)
+        {
+            if (c is TextLabel label && c.GameObject.ActiveInHierarchy)
+            {
+                text.Prepare(label);
+            }
+        }
+    }
+
+    public void Draw(Platform.Scene scene, float dt)
+    {
+        drawnEffects.Clear();
+        foreach (var root in scene.Roots)
+        {
+            if (root.ActiveSelf)
+            {
+                Walk(root, Placement.Root(root), dt);
+            }
+        }
+        particles.Sweep(drawnEffects);
+        if (Focused is { } focused && focused.ActiveInHierarchy)
+        {
+            DrawFocusRing(CanvasLayout.Rect(focused));
+        }
+    }
+
+    private void DrawFocusRing(Platform.CanvasRect r)
+    {
+        var left = MathF.Min(r.Left, r.Right);
+        var top = MathF.Max(r.Bottom, r.Top);
+        var box = new Rectangle(((left + Letterbox.CanvasHalfWidth) * detail) - (6 * detail), ((Letterbox.CanvasHalfHeight - top) * detail) - (6 * detail),
+            (MathF.Abs(r.Width) + 12) * detail, (MathF.Abs(r.Height) + 12) * detail);
+        Raylib.DrawRectangleRoundedLinesEx(box, 0.3f, 8, 3 * detail, new Color(40, 110, 230, 230));
+    }
+
+    private void Walk(SceneObject o, Placement at, float dt)
+    {
+        if (at.Collapsed)
+        {
+            return;
+        }
+        foreach (var component in o.Components)
+        {
+            switch (component)
+            {
+                case PlatformImage image:
+                    DrawImage(image, o, at);
+                    break;
+                case TextLabel label:
+                    DrawLabel(label, o, at);
+                    break;
+                case ParticleEffect effect:
+                    drawnEffects.Add(effect);
+                    particles.Draw(effect, o, at, dt);
+                    break;
+            }
+        }
+        foreach (var child in o.Children)
+        {
+            if (child.ActiveSelf)
+            {
+                Walk(child, at.Child(child), dt);
+            }
+        }
+    }
+
+    private void DrawImage(PlatformImage image, SceneObject o, Placement at)
+    {
+        var rect = at.Rect(o);
+        var tint = Tint(image.Color);
+        if (image.Sprite is null || tint.A == 0 || rect.Width <= 0 || rect.Height <= 0)
+        {
+            return;
+        }
+        var texture = textures.Get(image.Sprite.Name, (int)MathF.Round(MathF.Abs(o.Size.X) * detail), (int)MathF.Round(MathF.Abs(o.Size.Y) * detail));
+        var source = new Rectangle(0, 0, at.Scale.X < 0 ? -texture.Width : texture.Width, at.Scale.Y < 0 ? -texture.Height : texture.Height);
+        var dest = new Rectangle((rect.Left + Letterbox.CanvasHalfWidth) * detail, (Letterbox.CanvasHalfHeight - rect.Top) * detail, rect.Width * detail, rect.Height * detail);
+        Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0, tint);
+        if (IsHighlighted(o))
+        {
+            // A soft lift under the pointer: the same picture added on top, faintly.
+            Raylib.BeginBlendMode(BlendMode.Additive);
+            Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0, new Color((byte)255, (byte)255, (byte)255, (byte)(tint.A * 0.22f)));
+            Raylib.EndBlendMode();
+        }
+    }
+
+    private bool IsHighlighted(SceneObject o) =>
+        Hovered is not null && (o == Hovered || (o.Parent == Hovered && Hovered.GetComponent<PlatformImage>() is null));
+
+    private void DrawLabel(TextLabel label, SceneObject o, Placement at)
+    {
+        var tint = Tint(label.Color);
+        if (tint.A > 0)
+        {
+            text.Draw(label, o, at, tint);
+        }
+    }
+
+    /// <summary>Colours in 0..1; alpha below 0 draws nothing and above 1 draws opaque.</summary>
+    public static Color Tint(Color4 c) =>
+        new((byte)MathF.Round(Math.Clamp(c.R, 0, 1) * 255), (byte)MathF.Round(Math.Clamp(c.G, 0, 1) * 255),
+            (byte)MathF.Round(Math.Clamp(c.B, 0, 1) * 255), (byte)MathF.Round(Math.Clamp(c.A, 0, 1) * 255));
+}

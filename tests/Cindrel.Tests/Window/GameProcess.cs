@@ -1,0 +1,145 @@
+using System.Diagnostics;
+using System.Numerics;
+using Cindrel.Desktop.Host;
+using Cindrel.Desktop.Rendering;
+using Cindrel.Headless;
+
+namespace Cindrel.Tests.Window;
+
+/// <summary>
+/// The real executable, started on a display with its own data folder. Tests read its log, find
+/// its window, click at the on-screen place of a named object and close it as a player would.
+/// </summary>
+internal sealed class GameProcess : IDisposable
+{
+    private readonly Process process;
+    private readonly System.Text.StringBuilder stderr = new();
+
+    public GameProcess(string display, string dataDir, IReadOnlyDictionary<string, string>? env = null, params string[] args)
+    {
+        Display = display;
+        DataDir = dataDir;
+        var exe = Path.Combine(AppContext.BaseDirectory, "Cindrel.dll");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        start.ArgumentList.Add(exe);
+        start.ArgumentList.Add("--data-dir");
+        start.ArgumentList.Add(dataDir);
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+        start.Environment["DISPLAY"] = display;
+        foreach (var (k, v) in env ?? new Dictionary<string, string>())
+        {
+            start.Environment[k] = v;
+        }
+        process = Process.Start(start)!;
+        process.ErrorDataReceived += (_, e) =>
+        {
+            lock (stderr)
+            {
+                stderr.AppendLine(e.Data);
+            }
+        };
+        process.OutputDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        process.BeginOutputReadLine();
+    }
+
+    public string Display { get; }
+    public string DataDir { get; }
+    public bool HasExited => process.HasExited;
+    public int ExitCode => process.ExitCode;
+
+    public string Log
+    {
+        get
+        {
+            lock (stderr)
+            {
+                return stderr.ToString();
+            }
+        }
+    }
+
+    /// <summary>Waits, within a bound, for the log to hold <paramref name="text"/>.</summary>
+    public void WaitForLog(string text, int seconds = 60)
+    {
+        if (!Wait.Until(() => Log.Contains(text, StringComparison.Ordinal) || process.HasExited, TimeSpan.FromSeconds(seconds)) || !Log.Contains(text, StringComparison.Ordinal))
+        {
+            throw new Xunit.Sdk.XunitException($"The game never logged \"{text}\". Its log:\n{Log}");
+        }
+    }
+
+    public ulong Window
+    {
+        get
+        {
+            ulong id = 0;
+            Wait.Until(() => ulong.TryParse(Tools.Run(Display, "xdotool", "search", "--pid", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^Cindrel$").Split('\n')[0].Trim(), out id), TimeSpan.FromSeconds(30));
+            return id != 0 ? id : throw new Xunit.Sdk.XunitException("The game's window never appeared");
+        }
+    }
+
+    /// <summary>The window's inner size in pixels, as X reports it.</summary>
+    public (int W, int H) Size()
+    {
+        var shell = Tools.Run(Display, "xdotool", "getwindowgeometry", "--shell", Window.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        int Get(string key) => int.Parse(shell.Split('\n').First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..], System.Globalization.CultureInfo.InvariantCulture);
+        return (Get("WIDTH"), Get("HEIGHT"));
+    }
+
+    /// <summary>Where a named object's centre is on the window, from the same scene and letterbox the game uses.</summary>
+    public static Vector2 OnWindow(string objectName, int windowW, int windowH, Action<HeadlessHost>? arrange = null)
+    {
+        var host = new HeadlessHost();
+        arrange?.Invoke(host);
+        var target = host.Obj(objectName);
+        var chain = new List<Cindrel.Platform.SceneObject>();
+        for (var o = target; o is not null; o = o.Parent)
+        {
+            chain.Insert(0, o);
+        }
+        var at = Placement.Root(chain[0]);
+        foreach (var o in chain.Skip(1))
+        {
+            at = at.Child(o);
+        }
+        var rect = at.Rect(target);
+        var centre = new Vector2((rect.Left + rect.Right) / 2, (rect.Bottom + rect.Top) / 2);
+        return Letterbox.Fit(windowW, windowH).ToWindow(centre);
+    }
+
+    /// <summary>A real click: move there, press, hold a moment so a frame sees it, release.</summary>
+    public void Click(Vector2 windowPoint)
+    {
+        var w = Window.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var x = ((int)MathF.Round(windowPoint.X)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var y = ((int)MathF.Round(windowPoint.Y)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Tools.Run(Display, "xdotool", "mousemove", "--window", w, x, y, "sleep", "0.1", "mousedown", "1", "sleep", "0.12", "mouseup", "1");
+    }
+
+    public void Resize(int w, int h) =>
+        Tools.Run(Display, "xdotool", "windowsize", Window.ToString(System.Globalization.CultureInfo.InvariantCulture), w.ToString(System.Globalization.CultureInfo.InvariantCulture), h.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>The window's pixels as a PNG file.</summary>
+    public string Capture(string path)
+    {
+        Tools.Run(Display, "import", "-window", Window.ToString(System.Globalization.CultureInfo.InvariantCulture), path);
+        return path;
+    }
+
+    public void RequestClose() => X11.RequestClose(Display, Window);
+
+    public bool WaitForExit(int seconds) => process.WaitForExit(seconds * 1000);
+
+    public void Dispose()
+    {
+        if (!process.HasExited)
+        {
+            process.Kill();
+            process.WaitForExit(5000);
+        }
+        process.Dispose();
+    }
+}

@@ -1,0 +1,163 @@
+using System.Diagnostics;
+using Microsoft.Data.Sqlite;
+
+namespace Cindrel.Tests.Window;
+
+/// <summary>The real executable in a real window on an X display (Xvfb when none is set).</summary>
+[Collection(WindowCollection.Name)]
+public sealed class GameWindowTests(XvfbDisplay display) : IDisposable
+{
+    private static readonly (int R, int G, int B) Bars = (18, 14, 12);
+    private readonly string folder = Directory.CreateTempSubdirectory("cindrel-window-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private GameProcess Start(IReadOnlyDictionary<string, string>? env = null, params string[] args)
+    {
+        var game = new GameProcess(display.Name!, Path.Combine(folder, "data"), env, args);
+        game.WaitForLog("First frame shown");
+        return game;
+    }
+
+    [WindowFact]
+    public void Starts_draws_a_frame_saves_the_first_run_keys_and_quits_on_close()
+    {
+        using var game = Start();
+        var shot = game.Capture(Path.Combine(folder, "cover.png"));
+        Assert.True(Pixels.DistinctColours(shot) > 500, "the cover frame is drawn, not blank");
+        Assert.Equal(302, SavedKeys(game.DataDir));
+
+        game.RequestClose();
+        Assert.True(game.WaitForExit(30), "the game quits when its window is closed");
+        Assert.Equal(0, game.ExitCode);
+        Assert.Contains("Window closed", game.Log, StringComparison.Ordinal);
+        Assert.Equal(302, SavedKeys(game.DataDir));
+    }
+
+    [WindowFact]
+    public void A_click_on_a_button_reaches_its_handler()
+    {
+        using var game = Start();
+        var (w, h) = game.Size();
+        game.Click(GameProcess.OnWindow("Button_start", w, h));
+        game.WaitForLog("Click: Button_start -> startBtnPressed", 30);
+    }
+
+    [WindowFact]
+    public void A_click_beside_every_button_does_nothing()
+    {
+        using var game = Start();
+        var (w, h) = game.Size();
+        // The cover's empty leather, left of the title: no button, and the cover blocks what is under it.
+        game.Click(GameProcess.OnWindow("Button_levels", w, h) - new System.Numerics.Vector2(w * 0.5f, 0));
+        game.Click(GameProcess.OnWindow("Button_levels", w, h));
+        game.WaitForLog("Click: Button_levels -> levelBtnPressed", 30);
+        Assert.Single(game.Log.Split('\n'), l => l.Contains("Click:", StringComparison.Ordinal));
+    }
+
+    [WindowTheory]
+    [InlineData(800, 600)]
+    [InlineData(1920, 1080)]
+    public void Resizing_keeps_the_canvas_whole_and_clicks_on_target(int w, int h)
+    {
+        using var game = Start();
+        game.Resize(w, h);
+        Assert.True(Wait.Until(() => game.Size() == (w, h), TimeSpan.FromSeconds(20)), $"the window became {game.Size()}");
+        var box = Cindrel.Desktop.Host.Letterbox.Fit(w, h);
+        var shot = Path.Combine(folder, "resized.png");
+        // Bars appear only where the window is wider or taller than 16:9; the canvas fills the rest.
+        var top = (int)MathF.Floor(box.OffsetY);
+        Assert.True(Wait.Until(() =>
+        {
+            game.Capture(shot);
+            var inside = Pixels.At(shot, w / 2, top + 3);
+            return inside != Bars && (top < 3 || Pixels.At(shot, w / 2, top / 2) == Bars);
+        }, TimeSpan.FromSeconds(20)), "the canvas is letterboxed to the new size");
+
+        game.Click(GameProcess.OnWindow("Button_levels", w, h));
+        game.WaitForLog("Click: Button_levels -> levelBtnPressed", 30);
+    }
+
+    [WindowFact]
+    public void Starts_without_any_font_or_sound_card()
+    {
+        var conf = Path.Combine(folder, "fonts.conf");
+        File.WriteAllText(conf, $"<?xml version=\"1.0\"?><fontconfig><dir>{Path.Combine(folder, "no-fonts")}</dir><cachedir>{Path.Combine(folder, "fc-cache")}</cachedir></fontconfig>");
+        using var game = Start(new Dictionary<string, string> { ["FONTCONFIG_FILE"] = conf });
+        Assert.Contains("No TrueType font found", game.Log, StringComparison.Ordinal);
+        Assert.True(Pixels.DistinctColours(game.Capture(Path.Combine(folder, "nofont.png"))) > 500);
+        var (w, h) = game.Size();
+        game.Click(GameProcess.OnWindow("Button_start", w, h));
+        game.WaitForLog("Click: Button_start -> startBtnPressed", 30);
+    }
+
+    private static int SavedKeys(string dataDir)
+    {
+        using var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(dataDir, "cindrel.db"), Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+        db.Open();
+        using var count = db.CreateCommand();
+        count.CommandText = "SELECT count(*) FROM kv";
+        return Convert.ToInt32(count.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>Options and the missing display need no window: they are answered before one opens.</summary>
+public sealed class LaunchTests
+{
+    public static TheoryData<string[], int, string> Cases => new()
+    {
+        { ["--help"], 0, "Usage: Cindrel" },
+        { ["--bogus"], 2, "unknown option '--bogus'" },
+        { ["--windowed", "big"], 2, "--windowed needs a size" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Answers_options_before_opening_a_window(string[] args, int exitCode, string says)
+    {
+        var (code, output) = RunWithoutDisplay(args);
+        Assert.Equal(exitCode, code);
+        Assert.Contains(says, output, StringComparison.Ordinal);
+        if (exitCode != 0)
+        {
+            Assert.Contains("Usage: Cindrel", output, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void Without_a_display_it_says_so_and_stops()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        var data = Directory.CreateTempSubdirectory("cindrel-nodisplay-").FullName;
+        try
+        {
+            var (code, output) = RunWithoutDisplay(["--data-dir", data]);
+            Assert.Equal(1, code);
+            Assert.Contains("no display", output, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    private static (int Code, string Output) RunWithoutDisplay(string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Cindrel.dll"));
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        using var p = Process.Start(start)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(60000), "the game answers without hanging");
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+}
