@@ -84,6 +84,13 @@ internal static class FigureArt
                 break;
             case "match-h": Match(f, horizontal: true); break;
             case "match-v": Match(f, horizontal: false); break;
+            case "match-d1": DiagonalMatch(f, new(0.1f, 0.9f), new(0.9f, 0.1f)); break;
+            case "match-d2": DiagonalMatch(f, new(0.1f, 0.1f), new(0.9f, 0.9f)); break;
+            case "clock-display":
+                f.Outline(Sdf.RoundRect(f.Pad, f.Pad, f.W - f.Pad, f.H - f.Pad, f.S * 0.18f));
+                f.Outline(Sdf.RoundRect(f.W * 0.08f, f.H * 0.18f, f.W * 0.92f, f.H * 0.82f, f.S * 0.08f));
+                break;
+            case "degree": f.Outline(Sdf.Circle(w / 2f, h / 2f, f.R * 0.8f)); break;
             case "line-h": f.Line([new(0.04f, 0.5f), new(0.96f, 0.5f)]); break;
             case "line-v": f.Line([new(0.5f, 0.04f), new(0.5f, 0.96f)]); break;
             case "line-d1": f.Line([new(0.06f, 0.94f), new(0.94f, 0.06f)]); break;
@@ -170,10 +177,19 @@ internal static class FigureArt
         f.Solid(Sdf.Ellipse(head.X, head.Y, horizontal ? thick * 1.3f : thick * 0.9f, horizontal ? thick * 0.9f : thick * 1.3f));
     }
 
-    private static Sdf Square(Fig f)
+    /// <summary>Fills the box: puzzles stretch it into bricks and sequence boxes.</summary>
+    private static Sdf Square(Fig f) => Sdf.Rect(f.Pad, f.Pad, f.W - f.Pad, f.H - f.Pad);
+
+    /// <summary>A matchstick from <paramref name="tail"/> to its head at <paramref name="head"/> (unit box, y down).</summary>
+    private static void DiagonalMatch(Fig f, Vector2 a, Vector2 b)
     {
-        var s = f.S * 0.86f;
-        return Sdf.Rect((f.W - s) / 2, (f.H - s) / 2, (f.W + s) / 2, (f.H + s) / 2);
+        // The head goes at whichever end is higher on the page.
+        var (tail, head) = a.Y > b.Y ? (a, b) : (b, a);
+        var t = new Vector2(tail.X * f.W, tail.Y * f.H);
+        var h = new Vector2(head.X * f.W, head.Y * f.H);
+        var thick = MathF.Max(f.Pen, f.S * 0.1f);
+        f.Outline(Sdf.Capsule(t, t + ((h - t) * 0.88f), thick));
+        f.Solid(Sdf.Circle(h.X, h.Y, thick * 1.15f));
     }
 
     private static Vector2[] Heart()
