@@ -82,7 +82,8 @@ internal static class NotebookLayout
         Key(kit, calc, "Num0", Art.Key, 0, -144, pm.button_calculator_numpad, "0");
         Key(kit, calc, "Enter", Art.KeyEnter, 95, -144, pm.button_calculator_enter, "=");
 
-        var message = kit.Label("wrongMessage", calc, "Not quite - try again!", 0, 125, 330, 44, 34, Palette.Red.WithAlpha(0));
+        // On the page rather than the calculator, so it floats up from above the display to over the clock.
+        var message = kit.Label("wrongMessage", root, "Not quite - try again!", -300, 125, 360, 44, 34, Palette.Red.WithAlpha(0));
         message.GetComponent<TextLabel>()!.RaycastTarget = false;
     }
 
@@ -95,6 +96,6 @@ internal static class NotebookLayout
         var help = kit.Obj("HelpScreen", canvas, 0, 0);
         kit.Picture("HelpBubble", help, Art.Panel, 300, -190, 540, 72, new Color4(1, 0.98f, 0.86f, 0.96f), blocksClicks: false);
         kit.Label("HelpText", help, "Work out the number, tap it on the calculator, then press =", 318, -190, 500, 60, 22, Palette.Pencil);
-        kit.Picture("HelpArrow", help, Art.HelpArrow, 10, -190, 90, 60, Palette.Red, blocksClicks: false);
+        kit.Picture("HelpArrow", help, Art.HelpArrow, -10, -200, 110, 70, Palette.Red, blocksClicks: false);
     }
 }

@@ -222,10 +222,12 @@ internal static class WidgetArt
         var c = new PixelCanvas(w, h, Clear);
         var s = MathF.Min(w, h);
         var width = MathF.Max(3, s * 0.07f);
-        var tail = new Vector2(w * 0.1f, h * 0.85f);
-        var tip = new Vector2(w * 0.88f, h * 0.18f);
-        c.Stroke(Sdf.Polyline(Sdf.Curve(tail, new Vector2(w * 0.2f, h * 0.15f), tip, 24), 1), width, White);
-        var back = Vector2.Normalize(new Vector2(w * 0.2f, h * 0.15f) - tip);
+        // Drawn from the help bubble on the right towards the calculator on the left.
+        var tail = new Vector2(w * 0.9f, h * 0.2f);
+        var bend = new Vector2(w * 0.55f, h * 0.95f);
+        var tip = new Vector2(w * 0.1f, h * 0.55f);
+        c.Stroke(Sdf.Polyline(Sdf.Curve(tail, bend, tip, 24), 1), width, White);
+        var back = Vector2.Normalize(bend - tip);
         var side = new Vector2(-back.Y, back.X);
         var head = s * 0.26f;
         c.Stroke(Sdf.Polyline([tip + (back * head) + (side * head * 0.6f), tip, tip + (back * head) - (side * head * 0.6f)], 1), width, White);
