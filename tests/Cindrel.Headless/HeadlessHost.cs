@@ -122,8 +122,18 @@ public sealed class HeadlessHost
         throw new InvalidOperationException($"Still waiting after {maxFrames} frames of {dt} s");
     }
 
-    /// <summary>Steps one-second frames until the clock reads <paramref name="reading"/> ("mm:ss").</summary>
-    public void RunClockTo(string reading) => StepUntil(() => Clock == reading, 1f, 4000);
+    /// <summary>
+    /// Steps half-second frames until the clock reads <paramref name="reading"/> ("mm:ss"); half a
+    /// second is short enough that every whole second shows for a frame. The one-frame reading at
+    /// a minute's turn (new minutes, old seconds) is met on the way too, so do not aim at it.
+    /// </summary>
+    public void RunClockTo(string reading)
+    {
+        if (Clock != reading)
+        {
+            StepUntil(() => Clock == reading, 0.5f, 8000);
+        }
+    }
 
     /// <summary>The pointer goes down on the named button: it takes the selection and hears the press.</summary>
     public void PointerDown(string buttonName) => Scene.PointerDown(Obj(buttonName));
