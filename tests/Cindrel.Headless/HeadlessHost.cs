@@ -105,6 +105,59 @@ public sealed class HeadlessHost
     public T Get<T>() where T : class => Scene.FindObjectOfType<T>()!;
     public int Saved(string key) => Store.GetInt(key);
 
+    /// <summary>
+    /// Steps frames of <paramref name="dt"/> until <paramref name="done"/> holds after a frame, and
+    /// returns how many were stepped; gives up after <paramref name="maxFrames"/>.
+    /// </summary>
+    public int StepUntil(Func<bool> done, float dt = Frame60, int maxFrames = 100_000)
+    {
+        for (var i = 1; i <= maxFrames; i++)
+        {
+            Step(dt);
+            if (done())
+            {
+                return i;
+            }
+        }
+        throw new InvalidOperationException($"Still waiting after {maxFrames} frames of {dt} s");
+    }
+
+    /// <summary>
+    /// Steps half-second frames until the clock reads <paramref name="reading"/> ("mm:ss"); half a
+    /// second is short enough that every whole second shows for a frame. The one-frame reading at
+    /// a minute's turn (new minutes, old seconds) is met on the way too, so do not aim at it.
+    /// </summary>
+    public void RunClockTo(string reading)
+    {
+        if (Clock != reading)
+        {
+            StepUntil(() => Clock == reading, 0.5f, 8000);
+        }
+    }
+
+    /// <summary>The pointer goes down on the named button: it takes the selection and hears the press.</summary>
+    public void PointerDown(string buttonName) => Scene.PointerDown(Obj(buttonName));
+
+    /// <summary>The pointer comes up over the named button.</summary>
+    public void PointerUp(string buttonName) => Scene.PointerUp(Obj(buttonName));
+
+    public SoundSource Sound(string name) => Obj(name).GetComponent<SoundSource>()!;
+
+    /// <summary>How often the click sound has been played.</summary>
+    public int Clicks => Sound("clickSound").PlayCount;
+
+    /// <summary>The digits the named images show, read from their "digit/N" pictures ("?" for any other).</summary>
+    public string DigitsShown(params string[] imageNames)
+    {
+        var chars = new char[imageNames.Length];
+        for (var i = 0; i < imageNames.Length; i++)
+        {
+            var name = Image(imageNames[i]).Sprite?.Name;
+            chars[i] = name is { Length: 7 } && name.StartsWith("digit/", StringComparison.Ordinal) ? name[6] : '?';
+        }
+        return new string(chars);
+    }
+
     /// <summary>The clock as a player reads it, "mm:ss".</summary>
     public string Clock => $"{Text("TimerText1")}{Text("TimerText2")}:{Text("TimerText4")}{Text("TimerText5")}";
 

@@ -86,9 +86,13 @@ public sealed partial class PageManager
         ClickSound();
         var name = Scene.SelectedObject?.Name ?? "";
         // "LevelButton" is 11 characters: the level is the one or two characters after it.
-        if ((name.Length == 12 || name.Length == 13)
-            && int.TryParse(name.AsSpan(11), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var level))
+        if (name.Length == 12 || name.Length == 13)
         {
+            // A level name that does not end in digits names no level: it must not fall back on the last one read.
+            if (!int.TryParse(name.AsSpan(11), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var level))
+            {
+                return;
+            }
             clickedLevel = level;
         }
         if (clickedLevel > Store.GetInt(SaveKeys.UnlockedLevel))
