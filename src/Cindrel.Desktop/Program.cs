@@ -46,7 +46,8 @@ public static class Program
         {
             return HeadlessRun.Run(paths, store, frames);
         }
-        var host = new WindowHost(log, store, store.Commit, paths.CacheFolder, options.WindowWidth ?? 1280, options.WindowHeight ?? 720);
+        var bench = options.BenchFrames is { } benchFrames ? new BenchMode(benchFrames, options.BenchHold) : null;
+        var host = new WindowHost(log, store, store.Commit, paths.CacheFolder, options.WindowWidth ?? 1280, options.WindowHeight ?? 720, bench);
         return host.Run();
     }
 }

@@ -1,7 +1,7 @@
 namespace Cindrel.Desktop.Host;
 
 /// <summary>What the player asked for on the command line.</summary>
-internal sealed record LaunchOptions(string? DataDir, int? WindowWidth, int? WindowHeight, bool ShowHelp, int? HeadlessFrames = null);
+internal sealed record LaunchOptions(string? DataDir, int? WindowWidth, int? WindowHeight, bool ShowHelp, int? HeadlessFrames = null, int? BenchFrames = null, double BenchHold = 0);
 
 /// <summary>Reads the few options the desktop game takes; anything else is refused with the usage text.</summary>
 internal static class CommandLine
@@ -11,6 +11,8 @@ internal static class CommandLine
         "  --data-dir DIR    keep saved progress, logs and cache in DIR\n" +
         "  --windowed WxH    open a window of that size, e.g. --windowed 1280x720\n" +
         "  --headless-frames N  run N frames without a window (sets up the data folder)\n" +
+        "  --bench-frames N  (benchmarks) open the level page, draw N frames uncapped, print the figures\n" +
+        "  --bench-hold S    (benchmarks) then stay S seconds more and print the peak memory\n" +
         "  --help            show this text and exit\n";
 
     /// <summary>Parses <paramref name="args"/>; on a bad option returns null and says why in <paramref name="error"/>.</summary>
@@ -20,6 +22,8 @@ internal static class CommandLine
         int? width = null, height = null;
         var help = false;
         int? headless = null;
+        int? benchFrames = null;
+        double benchHold = 0;
         error = null;
         for (var i = 0; i < args.Count; i++)
         {
@@ -65,12 +69,29 @@ internal static class CommandLine
                     }
                     headless = n;
                     break;
+                case "--bench-frames":
+                    var count = inlineValue ?? NextValue(args, ref i);
+                    if (!int.TryParse(count, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var f) || f < 1)
+                    {
+                        error = $"--bench-frames needs a number of frames, not '{count}'";
+                        return null;
+                    }
+                    benchFrames = f;
+                    break;
+                case "--bench-hold":
+                    var hold = inlineValue ?? NextValue(args, ref i);
+                    if (!double.TryParse(hold, System.Globalization.NumberStyles.AllowDecimalPoint, System.Globalization.CultureInfo.InvariantCulture, out benchHold))
+                    {
+                        error = $"--bench-hold needs seconds, not '{hold}'";
+                        return null;
+                    }
+                    break;
                 default:
                     error = $"unknown option '{args[i]}'";
                     return null;
             }
         }
-        return new LaunchOptions(dataDir, width, height, help, headless);
+        return new LaunchOptions(dataDir, width, height, help, headless, benchFrames, benchHold);
     }
 
     private static string? NextValue(IReadOnlyList<string> args, ref int i)

@@ -20,11 +20,14 @@ namespace Cindrel.Desktop.Host;
 /// window, the routines waiting for the end of the frame (they may read the frame back), one
 /// commit of the store, and only then the swap that presents it.
 /// </summary>
-internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action commit, string cacheFolder, int width, int height)
+internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action commit, string cacheFolder, int width, int height, BenchMode? bench = null)
 {
     public int Run()
     {
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
+        // The benchmarks measure the drawing itself, so they run without vsync or a frame cap.
+        Raylib.SetConfigFlags(bench is null
+            ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow
+            : ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(width, height, "Cindrel");
         if (!Raylib.IsWindowReady())
         {
@@ -48,7 +51,7 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
         Raylib.SetWindowMinSize(320, 180);
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         // Vsync paces the loop on a real display; a virtual one has none, so cap at its rate.
-        Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
+        Raylib.SetTargetFPS(bench is not null ? 0 : refresh > 0 ? refresh : 60);
 
         // Draw the canvas at twice the detail when the window shows it much larger than 1280 x 720.
         var startScale = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()).Scale;
@@ -93,6 +96,7 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
         loop.Boot();
         sounds.Sync(scene);
         log.Write("Scene started");
+        var levelPage = scene.FindObjectOfType<Cindrel.Game.Pages.LevelSelectPage>();
 
         bool focused = Raylib.IsWindowFocused();
         var firstFrame = true;
@@ -177,7 +181,18 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
             if (firstFrame)
             {
                 firstFrame = false;
+                bench?.FirstFramePresented();
+                // Opened after the first frame, whose elapsed time is zero: a page stepped by zero
+                // seconds right after it was opened would read as shrunk away.
+                if (bench is not null && scene.Find("Button_levels") is { } levels)
+                {
+                    scene.Click(levels);
+                }
                 log.Write($"First frame shown at {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}");
+            }
+            if (bench is not null && levelPage is { PageXScale: 1 } && bench.AfterFrame())
+            {
+                app.Quit();
             }
         }
         loop.Commit();

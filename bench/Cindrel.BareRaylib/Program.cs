@@ -1,0 +1,75 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+
+namespace Cindrel.BareRaylib;
+
+/// <summary>
+/// The yardstick for the window benchmarks: a bare Raylib-cs loop that draws one 1280 x 720
+/// texture over the whole window, uncapped, and prints the same figures as the game's bench mode.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 600;
+        var hold = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 0;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        Raylib.InitWindow(1280, 720, "Cindrel bare");
+        Raylib.SetTargetFPS(0);
+        var image = Raylib.GenImageGradientLinear(1280, 720, 45, Color.DarkBrown, Color.Beige);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        var clock = new Stopwatch();
+        var drawn = -1;
+        var first = true;
+        while (!Raylib.WindowShouldClose())
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            Raylib.DrawTexture(texture, 0, 0, Color.White);
+            Raylib.EndDrawing();
+            if (first)
+            {
+                first = false;
+                Console.Out.WriteLine($"bench first_frame_ticks={Stopwatch.GetTimestamp().ToString(CultureInfo.InvariantCulture)} frequency={Stopwatch.Frequency.ToString(CultureInfo.InvariantCulture)}");
+            }
+            if (drawn < 0)
+            {
+                drawn = 0;
+                clock.Restart();
+                continue;
+            }
+            if (drawn < frames)
+            {
+                if (++drawn == frames)
+                {
+                    Console.Out.WriteLine($"bench frames={frames} ms_per_frame={(clock.Elapsed.TotalMilliseconds / frames).ToString("0.000", CultureInfo.InvariantCulture)}");
+                    clock.Restart();
+                }
+                continue;
+            }
+            if (clock.Elapsed.TotalSeconds >= hold)
+            {
+                break;
+            }
+        }
+        Console.Out.WriteLine($"bench peak_rss_kb={PeakResidentKb().ToString(CultureInfo.InvariantCulture)}");
+        Raylib.UnloadTexture(texture);
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    private static long PeakResidentKb()
+    {
+        foreach (var line in File.ReadLines("/proc/self/status"))
+        {
+            if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+            {
+                return long.Parse(line[6..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
+            }
+        }
+        return Process.GetCurrentProcess().PeakWorkingSet64 / 1024;
+    }
+}
