@@ -48,7 +48,7 @@ public sealed class InterstitialScreen : OverlayScreen
     protected override void DrawContent(OverlayPainter painter)
     {
         painter.TextLeft("Advertisement", Card.X + 90, Card.Y + 40, 26, OverlayPainter.Faded);
-        painter.Text(ad.Title, 640, 250, 64, OverlayPainter.Red);
+        painter.Text(ad.Title, 660, 250, 56, OverlayPainter.Red);
         painter.Text(ad.Line, 640, 350, 32, OverlayPainter.Ink);
     }
 }
@@ -103,7 +103,7 @@ public sealed class RewardedVideoScreen : OverlayScreen
     protected override void DrawContent(OverlayPainter painter)
     {
         painter.TextLeft("Rewarded video", Card.X + 90, Card.Y + 40, 26, OverlayPainter.Faded);
-        painter.Text(ad.Title, 640, 230, 64, OverlayPainter.Red);
+        painter.Text(ad.Title, 660, 230, 56, OverlayPainter.Red);
         painter.Text(ad.Line, 640, 320, 32, OverlayPainter.Ink);
         painter.Bar(new Box(300, 400, 680, 26), length <= 0 ? 1 : played / length, OverlayPainter.Gold);
         var note = Finished
@@ -128,7 +128,7 @@ public sealed class BannerCard : OverlayScreen
     protected override void DrawContent(OverlayPainter painter)
     {
         painter.TextLeft("Advertisement", Card.X + 90, Card.Y + 40, 26, OverlayPainter.Faded);
-        painter.Text(ad.Title, 640, 250, 64, OverlayPainter.Red);
+        painter.Text(ad.Title, 660, 250, 56, OverlayPainter.Red);
         painter.Text(ad.Line, 640, 350, 32, OverlayPainter.Ink);
     }
 }
