@@ -15,7 +15,9 @@ public sealed class HeadlessHost
 {
     public const float Frame60 = 1f / 60;
 
-    public HeadlessHost(MemoryStore? store = null, GameSettings? settings = null, bool boot = true, string? cacheFolder = null)
+    /// <param name="outside">Replaces any of the fake outside services (ads, game services, share sheet, package list) with real ones.</param>
+    public HeadlessHost(MemoryStore? store = null, GameSettings? settings = null, bool boot = true, string? cacheFolder = null,
+        OutsideServices? outside = null, Func<PlatformServices, GameSettings, Platform.Scene>? build = null)
     {
         Store = store ?? new MemoryStore();
         Settings = settings ?? new GameSettings();
@@ -26,12 +28,12 @@ public sealed class HeadlessHost
             Input = Input,
             App = App,
             Screen = Screen,
-            Ads = Ads,
-            GameServices = GameServices,
-            ShareSheet = Share,
-            Android = Android,
+            Ads = outside?.Ads ?? Ads,
+            GameServices = outside?.GameServices ?? GameServices,
+            ShareSheet = outside?.ShareSheet ?? Share,
+            Android = outside?.Android ?? Android,
         };
-        Scene = CindrelScene.Build(Services, Settings);
+        Scene = (build ?? CindrelScene.Build)(Services, Settings);
         Loop = new GameLoop(Scene, () => Commits++);
         PageManager = Scene.FindObjectOfType<PageManager>()!;
         if (boot)
@@ -171,3 +173,6 @@ public sealed class HeadlessHost
         Press("Enter");
     }
 }
+
+/// <summary>Outside services a test supplies in place of the fakes; any left null stays fake.</summary>
+public sealed record OutsideServices(IAdClient? Ads = null, IGameServices? GameServices = null, IShareSheet? ShareSheet = null, IAndroidBridge? Android = null);

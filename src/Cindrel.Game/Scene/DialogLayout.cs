@@ -40,10 +40,11 @@ internal static class DialogLayout
         var score = Dialog(kit, box, "Dialog_score", "Your score", "");
         var total = kit.Label("ScoreTotalText", score, "0", 0, 40, 300, 70, 64, Palette.Red);
         total.AddComponent(new ScoreDialogView());
-        kit.RoundButton("Button_signIn", score, Art.SignIn, -180, -110, pm.logInToGooglePlay, 72);
-        kit.RoundButton("Button_postScore", score, Art.Score, -90, -110, pm.updateScoreToLeaderboard, 72);
-        kit.RoundButton("Button_leaderboard", score, Art.Trophy, 0, -110, pm.showLeaderBoard, 72);
-        kit.Button("Button_scoreClose", score, Art.Pill, 150, -110, 170, 70, pm.button_dialog_Score_close, caption: "Close", captionSize: 32);
+        kit.RoundButton("Button_signIn", score, Art.SignIn, -225, -110, pm.logInToGooglePlay, 72);
+        kit.RoundButton("Button_postScore", score, Art.Score, -145, -110, pm.updateScoreToLeaderboard, 72);
+        kit.RoundButton("Button_leaderboard", score, Art.Trophy, -65, -110, pm.showLeaderBoard, 72);
+        kit.RoundButton("Button_signOut", score, Art.Exit, 15, -110, pm.signOutFromGooglePlay, 72);
+        kit.Button("Button_scoreClose", score, Art.Pill, 165, -110, 170, 70, pm.button_dialog_Score_close, caption: "Close", captionSize: 32);
 
         var poor = Dialog(kit, box, "Dialog_poorConnection", "No video right now", "Check your connection and try again in a moment.");
         kit.Button("Button_poorConnectionClose", poor, Art.Pill, 0, -110, 200, 70, pm.button_dialog_poorConnectionClose, caption: "OK", captionSize: 34);

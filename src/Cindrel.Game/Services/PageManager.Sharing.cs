@@ -41,16 +41,13 @@ public sealed partial class PageManager
         {
             screen.ReadPixels(image, 0, 0, width, height);
             path = Path.Combine(Platform.App.TemporaryCachePath, ScreenshotFileName);
+            // Whatever the write throws (a bad folder, a full disk, a refused path), the share
+            // does not happen and the game carries on.
             try
             {
                 Platform.App.WriteAllBytes(path, screen.EncodeToPng(image));
             }
-            catch (IOException e)
-            {
-                Platform.App.Log("Screenshot not written: " + e.Message);
-                yield break;
-            }
-            catch (UnauthorizedAccessException e)
+            catch (Exception e) when (e is not OutOfMemoryException)
             {
                 Platform.App.Log("Screenshot not written: " + e.Message);
                 yield break;

@@ -77,7 +77,12 @@ public sealed class FakeInterstitial(string unitId) : IInterstitialAd
 
     public void LoadAd(AdRequest request) => Loads++;
     public bool IsLoaded() => loaded;
-    public void Show() => Shows++;
+    /// <summary>A shown ad is spent, as the service's are.</summary>
+    public void Show()
+    {
+        Shows++;
+        loaded = false;
+    }
 
     public void CompleteLoad()
     {
@@ -125,6 +130,7 @@ public sealed class FakeRewardedVideo : IRewardedVideoAd
     public void Show()
     {
         Shows++;
+        loaded = false;
         OnAdOpening?.Invoke(this, EventArgs.Empty);
         OnAdStarted?.Invoke(this, EventArgs.Empty);
     }

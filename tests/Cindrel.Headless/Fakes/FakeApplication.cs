@@ -19,7 +19,14 @@ public sealed class FakeApplication(string? cacheFolder = null) : IApplication
 
     public void Quit() => QuitCount++;
 
-    public void OpenUrl(string url) => OpenedUrls.Add(url);
+    /// <summary>Where links go after being recorded, such as a real link opener.</summary>
+    public Action<string>? OpenUrlHandler { get; set; }
+
+    public void OpenUrl(string url)
+    {
+        OpenedUrls.Add(url);
+        OpenUrlHandler?.Invoke(url);
+    }
 
     public void WriteAllBytes(string path, byte[] bytes)
     {

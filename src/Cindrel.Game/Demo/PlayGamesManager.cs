@@ -1,0 +1,28 @@
+using Cindrel.Game.Services;
+using Cindrel.Platform;
+
+namespace Cindrel.Game.Demo;
+
+/// <summary>The demo's points counter. Class-wide, so it lasts the whole run and is never saved.</summary>
+public sealed class PlayGamesManager(GameSettings settings) : Component
+{
+    public static PlayGamesManager Instance { get; private set; } = null!;
+
+    public static int Counter { get; private set; }
+
+    public override void Start() => Instance = this;
+
+    public void IncrementCounter()
+    {
+        Counter++;
+        PlayGameUI.Instance.UpdatePointsText();
+    }
+
+    /// <summary>Posts the count reached before clearing it, so the board gets what the player saw.</summary>
+    public void RestartGame()
+    {
+        PlayGamesScript.AddScoreToLeaderboard(settings.leaderboard_cindrel_score, Counter);
+        Counter = 0;
+        PlayGameUI.Instance.UpdatePointsText();
+    }
+}
