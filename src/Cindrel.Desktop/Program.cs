@@ -1,5 +1,6 @@
 using Cindrel.Desktop.Host;
 using Cindrel.Desktop.Logging;
+using Cindrel.Desktop.Services;
 using Cindrel.Desktop.Storage;
 
 namespace Cindrel.Desktop;
@@ -19,6 +20,17 @@ public static class Program
         {
             Console.Out.Write(CommandLine.Usage);
             return 0;
+        }
+
+        ServiceSettings settings;
+        try
+        {
+            settings = SettingsFile.Load();
+        }
+        catch (SettingsException e)
+        {
+            Console.Error.WriteLine($"cindrel: {SettingsFile.FileName}: {e.Message}");
+            return 4;
         }
 
         var paths = options.DataDir is null ? DataPaths.ForThisMachine() : DataPaths.ForOverride(options.DataDir);
@@ -47,7 +59,8 @@ public static class Program
             return HeadlessRun.Run(paths, store, frames);
         }
         var bench = options.BenchFrames is { } benchFrames ? new BenchMode(benchFrames, options.BenchHold) : null;
-        var host = new WindowHost(log, store, store.Commit, paths.CacheFolder, options.WindowWidth ?? 1280, options.WindowHeight ?? 720, bench);
+        var launch = new WindowLaunch(settings.Game, options.Offline || settings.Offline, options.Demo, store.DatabasePath, bench);
+        var host = new WindowHost(log, store, store.Commit, paths.CacheFolder, options.WindowWidth ?? 1280, options.WindowHeight ?? 720, launch);
         return host.Run();
     }
 }

@@ -1,7 +1,7 @@
 namespace Cindrel.Desktop.Host;
 
 /// <summary>What the player asked for on the command line.</summary>
-internal sealed record LaunchOptions(string? DataDir, int? WindowWidth, int? WindowHeight, bool ShowHelp, int? HeadlessFrames = null, int? BenchFrames = null, double BenchHold = 0);
+internal sealed record LaunchOptions(string? DataDir, int? WindowWidth, int? WindowHeight, bool ShowHelp, int? HeadlessFrames = null, int? BenchFrames = null, double BenchHold = 0, bool Offline = false, bool Demo = false);
 
 /// <summary>Reads the few options the desktop game takes; anything else is refused with the usage text.</summary>
 internal static class CommandLine
@@ -10,6 +10,8 @@ internal static class CommandLine
         "Usage: Cindrel [options]\n" +
         "  --data-dir DIR    keep saved progress, logs and cache in DIR\n" +
         "  --windowed WxH    open a window of that size, e.g. --windowed 1280x720\n" +
+        "  --offline         play as if there were no network: advertisements never load\n" +
+        "  --demo            open the game-services demo screen instead of the notebook\n" +
         "  --headless-frames N  run N frames without a window (sets up the data folder)\n" +
         "  --bench-frames N  (benchmarks) open the level page, draw N frames uncapped, print the figures\n" +
         "  --bench-hold S    (benchmarks) then stay S seconds more and print the peak memory\n" +
@@ -24,6 +26,8 @@ internal static class CommandLine
         int? headless = null;
         int? benchFrames = null;
         double benchHold = 0;
+        var offline = false;
+        var demo = false;
         error = null;
         for (var i = 0; i < args.Count; i++)
         {
@@ -69,6 +73,12 @@ internal static class CommandLine
                     }
                     headless = n;
                     break;
+                case "--offline":
+                    offline = true;
+                    break;
+                case "--demo":
+                    demo = true;
+                    break;
                 case "--bench-frames":
                     var count = inlineValue ?? NextValue(args, ref i);
                     if (!int.TryParse(count, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var f) || f < 1)
@@ -91,7 +101,7 @@ internal static class CommandLine
                     return null;
             }
         }
-        return new LaunchOptions(dataDir, width, height, help, headless, benchFrames, benchHold);
+        return new LaunchOptions(dataDir, width, height, help, headless, benchFrames, benchHold, offline, demo);
     }
 
     private static string? NextValue(IReadOnlyList<string> args, ref int i)

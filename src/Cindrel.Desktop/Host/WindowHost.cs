@@ -20,8 +20,13 @@ namespace Cindrel.Desktop.Host;
 /// window, the routines waiting for the end of the frame (they may read the frame back), one
 /// commit of the store, and only then the swap that presents it.
 /// </summary>
-internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action commit, string cacheFolder, int width, int height, BenchMode? bench = null)
+/// <summary>What the window is to run: the settings, the network, which scene, and the benchmark mode if any.</summary>
+internal sealed record WindowLaunch(GameSettings Settings, bool Offline, bool Demo, string DatabasePath, BenchMode? Bench);
+
+internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action commit, string cacheFolder, int width, int height, WindowLaunch launch)
 {
+    private readonly BenchMode? bench = launch.Bench;
+
     public int Run()
     {
         // The benchmarks measure the drawing itself, so they run without vsync or a frame cap.
@@ -72,18 +77,33 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
         var input = new DesktopInput();
         var app = new DesktopApplication(log, cacheFolder);
         var screen = new ScreenCapture();
+        using var outside = DesktopServices.Create(new DesktopServiceOptions
+        {
+            Settings = launch.Settings,
+            Offline = launch.Offline,
+            DatabasePath = launch.DatabasePath,
+            CacheFolder = cacheFolder,
+            Log = log.Write,
+            SetClipboard = Raylib.SetClipboardText,
+        });
+        app.LinkOpener = url => outside.Links.Open(url);
+        if (launch.Offline)
+        {
+            log.Write("Playing offline: advertisements will not load");
+        }
         var services = new PlatformServices
         {
             Store = store,
             Input = input,
             App = app,
             Screen = screen,
-            Ads = new QuietAdClient(),
-            GameServices = new QuietGameServices(),
-            ShareSheet = new QuietShareSheet(),
-            Android = new EmptyAndroidBridge(),
+            Ads = outside.Ads,
+            GameServices = outside.GameServices,
+            ShareSheet = outside.ShareSheet,
+            Android = outside.Android,
         };
-        var scene = CindrelScene.Build(services, new GameSettings());
+        var scene = launch.Demo ? Cindrel.Game.Demo.DemoScene.Build(services, launch.Settings) : CindrelScene.Build(services, launch.Settings);
+        outside.Overlays.FocusChanged += scene.NotifyFocus;
         var loop = new GameLoop(scene, commit);
         var sounds = new SoundBridge(audio, log);
         var pointer = new PointerInput();
@@ -119,38 +139,48 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
             }
 
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            input.BackKeyDown = Raylib.IsKeyPressed(KeyboardKey.Escape);
+            var overlayFrame = new OverlayFrame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var overlayInput = new OverlayInput(Raylib.GetMousePosition(), Raylib.IsMouseButtonPressed(MouseButton.Left),
+                Raylib.IsMouseButtonReleased(MouseButton.Left), Raylib.IsKeyPressed(KeyboardKey.Escape));
+            // While an advertisement or a services screen is up, the notebook under it hears nothing.
+            var overlayTookInput = outside.Overlays.Update(dt, overlayInput, overlayFrame) || outside.Overlays.BlocksInput;
+            input.BackKeyDown = !overlayTookInput && Raylib.IsKeyPressed(KeyboardKey.Escape);
             // Drain every typed character each frame, or raylib's queue fills and drops keys.
             for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
             {
-                if (ch < 0x10000)
+                if (ch < 0x10000 && !overlayTookInput)
                 {
                     keyboard.OnCharacter((char)ch);
                 }
             }
-            if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))
+            if (!overlayTookInput)
             {
-                keyboard.OnKey(KeyCommand.Enter);
-            }
-            if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressed(KeyboardKey.Delete))
-            {
-                keyboard.OnKey(KeyCommand.Erase);
-            }
-            if (Raylib.IsKeyPressed(KeyboardKey.Tab))
-            {
-                var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-                keyboard.OnKey(shift ? KeyCommand.PreviousFocus : KeyCommand.NextFocus);
-            }
-            if (Raylib.IsKeyPressed(KeyboardKey.Space))
-            {
-                keyboard.OnKey(KeyCommand.PressFocused);
+                if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))
+                {
+                    keyboard.OnKey(KeyCommand.Enter);
+                }
+                if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressed(KeyboardKey.Delete))
+                {
+                    keyboard.OnKey(KeyCommand.Erase);
+                }
+                if (Raylib.IsKeyPressed(KeyboardKey.Tab))
+                {
+                    var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+                    keyboard.OnKey(shift ? KeyCommand.PreviousFocus : KeyCommand.NextFocus);
+                }
+                if (Raylib.IsKeyPressed(KeyboardKey.Space))
+                {
+                    keyboard.OnKey(KeyCommand.PressFocused);
+                }
             }
             keyboard.DropStaleFocus();
             var mouse = Raylib.GetMousePosition();
             var point = box.ToCanvas(mouse);
             var inside = Raylib.IsCursorOnScreen() && point.X >= -Letterbox.CanvasHalfWidth && point.X <= Letterbox.CanvasHalfWidth
                 && point.Y >= -Letterbox.CanvasHalfHeight && point.Y <= Letterbox.CanvasHalfHeight;
-            var clicked = pointer.Update(scene, point, Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left), inside);
+            var clicked = overlayTookInput
+                ? pointer.Update(scene, point, false, false, false)
+                : pointer.Update(scene, point, Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left), inside);
             if (clicked is not null)
             {
                 log.Write($"Click: {clicked.Name} -> {clicked.GetComponent<Button>()?.HandlerName}");
@@ -175,6 +205,8 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
                 Raylib.DrawTexturePro(canvas.Texture, new Rectangle(0, 0, canvas.Texture.Width, -canvas.Texture.Height),
                     new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height), Vector2.Zero, 0, Color.White);
             });
+            // Drawn after the share step's read-back, so advertisements stay out of shared pictures.
+            outside.Overlays.Draw(overlayFrame, hand.Pick(32));
             Raylib.EndDrawing();
             sounds.Sync(scene);
             audio.Update();

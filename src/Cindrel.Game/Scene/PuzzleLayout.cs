@@ -26,10 +26,14 @@ internal static class PuzzleLayout
     {
         foreach (var puzzle in PuzzleBook.Levels)
         {
-            var h = kit.Obj(Flow.SaveKeys.HintObjectName(puzzle.Level), page, 0, 0, PictureBox.Width, 440);
+            var h = kit.Obj(Flow.SaveKeys.HintObjectName(puzzle.Level), page, 0, 0, PictureBox.Width, 400);
             h.LocalPosition = PutAway;
-            kit.Text(h, puzzle.Hint, 32, Palette.Ink, vertical: VerticalAlign.Top);
-            AddPieces(kit, h, puzzle.HintPicture, yOffset: -30);
+            kit.Text(h, puzzle.Hint, 34, Palette.Red, vertical: VerticalAlign.Top);
+            // The hint page covers the question, so the puzzle comes along, smaller, under the hint.
+            var pieces = puzzle.HintPicture.Count > 0 ? puzzle.HintPicture : puzzle.Picture;
+            var copy = kit.Obj("HintPicture", h, 0, -40, PictureBox.Width, PictureBox.Height);
+            copy.LocalScale = new Vector3(0.72f, 0.72f, 1);
+            AddPieces(kit, copy, pieces);
         }
     }
 
