@@ -26,6 +26,9 @@ internal sealed record WindowLaunch(GameSettings Settings, bool Offline, bool De
 internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action commit, string cacheFolder, int width, int height, WindowLaunch launch)
 {
     private readonly BenchMode? bench = launch.Bench;
+    private readonly HashSet<KeyboardKey> tappedKeys = [];
+
+    private bool KeyPressed(KeyboardKey key) => tappedKeys.Contains(key) || Raylib.IsKeyPressed(key);
 
     public int Run()
     {
@@ -104,6 +107,7 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
         };
         var scene = launch.Demo ? Cindrel.Game.Demo.DemoScene.Build(services, launch.Settings) : CindrelScene.Build(services, launch.Settings);
         outside.Overlays.FocusChanged += scene.NotifyFocus;
+        var manager = scene.FindObjectOfType<Cindrel.Game.Flow.PageManager>();
         var loop = new GameLoop(scene, commit);
         var sounds = new SoundBridge(audio, log);
         var pointer = new PointerInput();
@@ -138,13 +142,24 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
                 scene.NotifyFocus(focused);
             }
 
+            // raylib queues every key that went down, even one released within the same frame,
+            // which its polled key state misses: a quick tap must still count.
+            tappedKeys.Clear();
+            for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+            {
+                tappedKeys.Add((KeyboardKey)key);
+            }
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var overlayFrame = new OverlayFrame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var overlayInput = new OverlayInput(Raylib.GetMousePosition(), Raylib.IsMouseButtonPressed(MouseButton.Left),
-                Raylib.IsMouseButtonReleased(MouseButton.Left), Raylib.IsKeyPressed(KeyboardKey.Escape));
+                Raylib.IsMouseButtonReleased(MouseButton.Left), KeyPressed(KeyboardKey.Escape));
             // While an advertisement or a services screen is up, the notebook under it hears nothing.
             var overlayTookInput = outside.Overlays.Update(dt, overlayInput, overlayFrame) || outside.Overlays.BlocksInput;
-            input.BackKeyDown = !overlayTookInput && Raylib.IsKeyPressed(KeyboardKey.Escape);
+            input.BackKeyDown = !overlayTookInput && KeyPressed(KeyboardKey.Escape);
+            if (input.BackKeyDown)
+            {
+                log.Write($"Back key in {manager?.whereIam ?? "the demo"}");
+            }
             // Drain every typed character each frame, or raylib's queue fills and drops keys.
             for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
             {
@@ -155,20 +170,20 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
             }
             if (!overlayTookInput)
             {
-                if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))
+                if (KeyPressed(KeyboardKey.Enter) || KeyPressed(KeyboardKey.KpEnter))
                 {
                     keyboard.OnKey(KeyCommand.Enter);
                 }
-                if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressed(KeyboardKey.Delete))
+                if (KeyPressed(KeyboardKey.Backspace) || KeyPressed(KeyboardKey.Delete))
                 {
                     keyboard.OnKey(KeyCommand.Erase);
                 }
-                if (Raylib.IsKeyPressed(KeyboardKey.Tab))
+                if (KeyPressed(KeyboardKey.Tab))
                 {
                     var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
                     keyboard.OnKey(shift ? KeyCommand.PreviousFocus : KeyCommand.NextFocus);
                 }
-                if (Raylib.IsKeyPressed(KeyboardKey.Space))
+                if (KeyPressed(KeyboardKey.Space))
                 {
                     keyboard.OnKey(KeyCommand.PressFocused);
                 }

@@ -16,12 +16,20 @@ internal sealed class GameProcess : IDisposable
     private readonly System.Text.StringBuilder stderr = new();
 
     public GameProcess(string display, string dataDir, IReadOnlyDictionary<string, string>? env = null, params string[] args)
+        : this(null, display, dataDir, env, args)
+    {
+    }
+
+    /// <summary>Starts <paramref name="executable"/> (a published game) instead of the built assembly under dotnet.</summary>
+    public GameProcess(string? executable, string display, string dataDir, IReadOnlyDictionary<string, string>? env, params string[] args)
     {
         Display = display;
         DataDir = dataDir;
-        var exe = Path.Combine(AppContext.BaseDirectory, "Cindrel.dll");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        start.ArgumentList.Add(exe);
+        var start = new ProcessStartInfo(executable ?? "dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        if (executable is null)
+        {
+            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Cindrel.dll"));
+        }
         start.ArgumentList.Add("--data-dir");
         start.ArgumentList.Add(dataDir);
         foreach (var a in args)
@@ -130,6 +138,16 @@ internal sealed class GameProcess : IDisposable
     }
 
     public void RequestClose() => X11.RequestClose(Display, Window);
+
+    /// <summary>Real key presses to the window: xdotool's key names, or text to type.</summary>
+    public void Key(string keyName) =>
+        Tools.Run(Display, "xdotool", "key", "--window", Window.ToString(System.Globalization.CultureInfo.InvariantCulture), keyName);
+
+    public void Type(string text) =>
+        Tools.Run(Display, "xdotool", "type", "--delay", "60", "--window", Window.ToString(System.Globalization.CultureInfo.InvariantCulture), text);
+
+    /// <summary>How often the log holds <paramref name="text"/> so far.</summary>
+    public int Count(string text) => Log.Split('\n').Count(l => l.Contains(text, StringComparison.Ordinal));
 
     public bool WaitForExit(int seconds) => process.WaitForExit(seconds * 1000);
 
