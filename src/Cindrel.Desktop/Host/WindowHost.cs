@@ -122,6 +122,8 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
         log.Write("Scene started");
         var levelPage = scene.FindObjectOfType<Cindrel.Game.Pages.LevelSelectPage>();
 
+        var rateClock = Stopwatch.StartNew();
+        var rateFrames = 0;
         bool focused = Raylib.IsWindowFocused();
         var firstFrame = true;
         while (!app.QuitRequested)
@@ -225,6 +227,13 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
             Raylib.EndDrawing();
             sounds.Sync(scene);
             audio.Update();
+            // A line every ten seconds says whether the game keeps its pace, offline or not.
+            if (++rateFrames >= 600 || rateClock.Elapsed.TotalSeconds >= 10)
+            {
+                log.Write($"Frame rate: {(rateFrames / rateClock.Elapsed.TotalSeconds).ToString("0", System.Globalization.CultureInfo.InvariantCulture)} frames a second");
+                rateFrames = 0;
+                rateClock.Restart();
+            }
             if (firstFrame)
             {
                 firstFrame = false;

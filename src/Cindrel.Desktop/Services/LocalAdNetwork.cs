@@ -330,6 +330,7 @@ public sealed class LocalRewardedVideo : LocalAd, IRewardedVideoAd
 
     private void Finished()
     {
+        Network.Log("Local ads: the rewarded video ran to the end");
         Network.Raise(() => OnAdCompleted?.Invoke(this, EventArgs.Empty));
         Network.Raise(() => OnAdRewarded?.Invoke(this, new RewardEventArgs(LocalAdNetwork.RewardType, 1)));
     }
@@ -340,7 +341,12 @@ public sealed class LocalRewardedVideo : LocalAd, IRewardedVideoAd
         Network.OnVisit();
     }
 
-    private protected override void OnLoaded() => OnAdLoaded?.Invoke(this, EventArgs.Empty);
+    private protected override void OnLoaded()
+    {
+        // The game's own handler logs nothing for a video; the window tests wait for this line.
+        Network.Log("Local ads: a rewarded video is ready");
+        OnAdLoaded?.Invoke(this, EventArgs.Empty);
+    }
 
     private protected override void RaiseFailed(string message) => OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(message));
 }

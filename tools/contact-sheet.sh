@@ -1,0 +1,43 @@
+#!/usr/bin/env bash
+# Photographs the question page of every level in the real window and lays the 99 pictures out
+# as docs/puzzles-contact-sheet.png. Needs Xvfb, xdotool, ImageMagick and python3.
+# Usage: tools/contact-sheet.sh [first-level] [last-level]
+set -euo pipefail
+cd "$(dirname "$0")/.."
+first=${1:-1}
+last=${2:-99}
+work=$(mktemp -d)
+display=:97
+Xvfb "$display" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
+xvfb=$!
+trap 'kill $xvfb 2>/dev/null; rm -rf "$work"' EXIT
+sleep 1
+dotnet build src/Cindrel.Desktop -c Release -v q >/dev/null
+game=src/Cindrel.Desktop/bin/Release/net10.0/Cindrel.dll
+mkdir -p docs/levels
+for n in $(seq "$first" "$last"); do
+  data="$work/data$n"
+  mkdir -p "$data"
+  python3 - "$data/cindrel.db" "$n" <<'PY'
+import sqlite3, sys
+db = sqlite3.connect(sys.argv[1])
+db.execute("CREATE TABLE kv (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) WITHOUT ROWID")
+rows = [("UnlockedLevel", int(sys.argv[2])), ("isSoundOn", 0), ("isMusicOn", 0), ("isRated", 0), ("isLoved", 0)]
+for i in range(1, 100):
+    rows += [(f"HintUsed{i}", 0), (f"Attempt{i}", 0), (f"timeTaken{i}", 0)]
+db.executemany("INSERT INTO kv VALUES (?, ?)", rows)
+db.commit()
+PY
+  DISPLAY=$display dotnet "$game" --data-dir "$data" --offline >/dev/null 2>&1 &
+  pid=$!
+  for _ in $(seq 1 100); do grep -q "First frame shown" "$data/logs/cindrel.log" 2>/dev/null && break; sleep 0.1; done
+  # The Play button, then time for the question to fade in.
+  DISPLAY=$display xdotool mousemove 1045 398 sleep 0.1 mousedown 1 sleep 0.12 mouseup 1
+  sleep 2.2
+  DISPLAY=$display import -window root "$work/full$n.png"
+  kill $pid; wait $pid 2>/dev/null || true
+  convert "$work/full$n.png" -crop 600x470+640+40 +repage "docs/levels/level$(printf %02d "$n").png"
+done
+if [ "$first" = 1 ] && [ "$last" = 99 ]; then
+  montage docs/levels/level*.png -tile 9x11 -geometry 300x235+4+4 -background '#5a3a28' docs/puzzles-contact-sheet.png
+fi
