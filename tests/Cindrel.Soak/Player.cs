@@ -84,6 +84,9 @@ public sealed class Player : IDisposable
     /// <summary>What the last action did, for a failure report.</summary>
     public string LastAction { get; private set; } = "";
 
+    /// <summary>Raised once the right answer of the level that scores is in: its result is saved in the next frame.</summary>
+    public event Action? ScoredAnswerTyped;
+
     public long Actions { get; private set; }
     public long Frames { get; private set; }
 
@@ -221,9 +224,17 @@ public sealed class Player : IDisposable
         if (Reachable("Enter") is not null)
         {
             var scored = currentPuzzle.Text == SaveKeys.Decimal(Store.GetInt(SaveKeys.UnlockedLevel));
-            if (rng.NextDouble() < (scored ? 0.8 : 0.6))
+            if (rng.Next(8) == 0)
+            {
+                Think();
+            }
+            else if (rng.NextDouble() < (scored ? 0.8 : 0.6))
             {
                 TypeAnswer(RightAnswer());
+                if (scored)
+                {
+                    ScoredAnswerTyped?.Invoke();
+                }
             }
             else if (rng.Next(3) == 0 && Reachable("Button_gamePage_hint") is { } hint)
             {
@@ -267,6 +278,17 @@ public sealed class Player : IDisposable
             return;
         }
         ClickAnyReachable();
+    }
+
+    /// <summary>The player mulls the puzzle over while the clock runs on, up to a few minutes of it.</summary>
+    private void Think()
+    {
+        var frames = rng.Next(1, 240);
+        for (var i = 0; i < frames; i++)
+        {
+            StepFrame(0.5f + (float)rng.NextDouble());
+        }
+        LastAction = $"thought for {frames} long frames";
     }
 
     private string RightAnswer() =>

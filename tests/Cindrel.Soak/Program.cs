@@ -73,6 +73,12 @@ public static class Program
         Console.Out.Flush();
 
         using var player = new Player(scene, loop, input, ads, seed, style);
+        // Tells a watching test that a result is about to be saved, so it can aim a kill at that commit.
+        player.ScoredAnswerTyped += () =>
+        {
+            Console.Out.WriteLine("solve");
+            Console.Out.Flush();
+        };
         var owed = 0.0;
         var frames = player.Frames;
         while (true)
