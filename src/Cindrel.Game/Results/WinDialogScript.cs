@@ -131,7 +131,10 @@ public sealed class WinDialogScript : PageAnimator
         winDialog.LocalScale = new Vector3(XScale, YScale, GameObject.LocalScale.Z);
         SetScaleXY(shadow, shadowXScale, shadowYScale);
         ShadowSprite.Color = Shadow(shadowAlpha);
-        if (YScale == 0)
+        // Only a hiding dialog puts itself away: a frame of no time right after the winning answer
+        // leaves a showing dialog at scale 0, and switching it off then would keep its result
+        // marked as done, so the next solve would never be scored.
+        if (YScale == 0 && !winDialogToAppear)
         {
             starBackXScale = 0.08f;
             GameObject.SetActive(false);
