@@ -36,6 +36,7 @@ public sealed class Player : IDisposable
     private readonly TextLabel currentPuzzle;
     private readonly List<SceneObject> buttons = [];
     private readonly List<SceneObject> active = [];
+    private readonly List<SceneObject> reachable = [];
     private readonly (int Weight, Action Act)[] table;
     private readonly int totalWeight;
     private int videoShowsSeen;
@@ -73,10 +74,10 @@ public sealed class Player : IDisposable
                 (3, PressAndHold),
                 (5, BackKey),
                 (6, TypeCharacter),
-                (6, KeyCommandPress),
+                (1, KeyCommandPress),
                 (5, Purposeful),
                 (2, FocusChange),
-                (8, AdEvent),
+                (5, AdEvent),
             ];
         totalWeight = table.Sum(t => t.Weight);
     }
@@ -415,9 +416,23 @@ public sealed class Player : IDisposable
         scene.Click(button);
     }
 
-    /// <summary>A button chosen at random among those a click could reach now.</summary>
+    /// <summary>
+    /// A button chosen at random among those a click could reach now. A hit test costs a walk over
+    /// the canvas, so buttons found reachable are remembered and offered again (each tested afresh,
+    /// and forgotten once it fails); otherwise the active buttons are tried in random order.
+    /// </summary>
     private SceneObject? PickReachable()
     {
+        if (reachable.Count > 0 && rng.Next(8) != 0)
+        {
+            var index = rng.Next(reachable.Count);
+            var known = reachable[index];
+            if (IsReachable(known))
+            {
+                return known;
+            }
+            reachable.RemoveAt(index);
+        }
         active.Clear();
         foreach (var b in buttons)
         {
@@ -426,17 +441,29 @@ public sealed class Player : IDisposable
                 active.Add(b);
             }
         }
-        // Testing a few candidates is far cheaper than listing every reachable button.
-        for (var tries = 0; tries < 8 && active.Count > 0; tries++)
+        // A modal page can leave dozens of buttons active under it; a few random tries find what it offers.
+        for (var k = 0; k < Math.Min(active.Count, 8); k++)
         {
-            var candidate = active[rng.Next(active.Count)];
-            if (IsReachable(candidate))
+            var j = rng.Next(k, active.Count);
+            (active[k], active[j]) = (active[j], active[k]);
+            if (IsReachable(active[k]))
             {
-                return candidate;
+                if (!reachable.Contains(active[k]))
+                {
+                    reachable.Add(active[k]);
+                }
+                return active[k];
             }
         }
-        var all = CanvasLayout.ReachableButtons(scene);
-        return all.Count == 0 ? null : all[rng.Next(all.Count)];
+        for (var k = reachable.Count - 1; k >= 0; k--)
+        {
+            if (IsReachable(reachable[k]))
+            {
+                return reachable[k];
+            }
+            reachable.RemoveAt(k);
+        }
+        return null;
     }
 
     private SceneObject? Reachable(string name) => scene.Find(name) is { } obj && IsReachable(obj) ? obj : null;
