@@ -180,10 +180,9 @@ public sealed class WinDialogScript : PageAnimator
 
     private void ResultStep()
     {
-        var unlocked = Store.GetInt(SaveKeys.UnlockedLevel);
         var levelText = currentPuzzle.Text;
         var total = Store.GetInt(SaveKeys.TotalScore);
-        if (SaveKeys.TryParseLevel(levelText, out var level) && unlocked == level)
+        if (SaveKeys.TryParseLevel(levelText, out var level) && Unlocked.Scores(Store, level))
         {
             var points = LevelPoints(totalSecElapsed);
             totalScore = total;
