@@ -33,6 +33,11 @@ public static class SavedStateCheck
         {
             found.Add(Line(SaveKeys.IsLoved, loved, "is not 0, 1 or 2: no love-this or rate prompt follows a solve"));
         }
+        var total = store.GetInt(SaveKeys.TotalScore);
+        if (total < 0)
+        {
+            found.Add(Line(SaveKeys.TotalScore, total, "is below 0: the next scored solve counts from 0"));
+        }
         for (var n = 1; n <= Play.AnswerTable.LevelCount; n++)
         {
             Switch(store, SaveKeys.HintUsed(n), found, "is neither 0 nor 1: the hint counts as used");

@@ -30,6 +30,8 @@ public class OutOfRangeValueTests
         { SaveKeys.IsSoundOn, 5, "10", false },
         { SaveKeys.IsMusicOn, -2, "10", false },
         { SaveKeys.IsRated, 3, "10", true },
+        { SaveKeys.TotalScore, -5, "10", true },
+        { SaveKeys.TotalScore, int.MinValue, "10", true },
         { "levelRating5", 99, "10", false },
         { "levelRating6", -3, "10", false },
         { "Attempt3", -1, "10", false },
@@ -110,5 +112,28 @@ public class OutOfRangeValueTests
         Assert.Equal(2, host.Saved(SaveKeys.UnlockedLevel));
         Assert.Equal(899, host.Saved(SaveKeys.TotalScore));
         Assert.Equal(27, host.Saved("levelRating1"));
+    }
+
+    public static TheoryData<int, int> Totals => new()
+    {
+        // saved total, total after a solve worth 899
+        { -5, 899 },
+        { int.MinValue, 899 },
+        { int.MaxValue - 100, int.MaxValue },
+        { int.MaxValue, int.MaxValue },
+    };
+
+    [Theory]
+    [MemberData(nameof(Totals))]
+    public void A_total_outside_what_play_can_reach_grows_from_zero_and_stops_at_the_largest_integer(int saved, int after)
+    {
+        var host = new HeadlessHost(MemoryStore.With(("UnlockedLevel", 1), ("totalScore", saved)));
+        host.Press("Button_start");
+        host.Run(1.5f);
+        host.Answer("11");
+        host.Step();
+        Assert.Equal(after, host.Saved(SaveKeys.TotalScore));
+        host.Run(10);
+        Assert.Equal(after, host.Get<Cindrel.Game.Results.WinDialogScript>().NewScore);
     }
 }
