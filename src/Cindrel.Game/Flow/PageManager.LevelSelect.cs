@@ -41,8 +41,12 @@ public sealed partial class PageManager
     /// <summary>Gives levels 1 to "UnlockedLevel" their box and stars; higher buttons keep the scene's locked look.</summary>
     private void FillLevelPage()
     {
-        // No per-level key or button exists outside 1 to 99, whatever the store says.
-        for (var n = 1; n <= Unlocked.Highest(Store); n++)
+        if (Store.GetInt(SaveKeys.UnlockedLevel) < 1)
+        {
+            return;
+        }
+        // No per-level key or button exists past 99, whatever the store says.
+        for (var n = 1; n <= 99; n++)
         {
             var button = LevelButtonName(n);
             if (Scene.Find(button + "/Box")?.GetComponent<Image>() is { } box)
@@ -55,6 +59,10 @@ public sealed partial class PageManager
             if (star1 is not null && star2 is not null && star3 is not null)
             {
                 levelRatingDisplay(star1, star2, star3, Store.GetInt(SaveKeys.LevelRating(n)));
+            }
+            if (n >= Store.GetInt(SaveKeys.UnlockedLevel))
+            {
+                break;
             }
         }
     }
@@ -83,7 +91,7 @@ public sealed partial class PageManager
         {
             clickedLevel = level;
         }
-        if (clickedLevel > Unlocked.Highest(Store))
+        if (clickedLevel > Store.GetInt(SaveKeys.UnlockedLevel))
         {
             return;
         }
@@ -101,7 +109,7 @@ public sealed partial class PageManager
         coverScript.coverPageToAppear = false;
         homeButtonScript.HomeButtonsToAppear = false;
         winDialogScript.winDialogToAppear = false;
-        if (Unlocked.Highest(Store) == 1)
+        if (Store.GetInt(SaveKeys.UnlockedLevel) == 1)
         {
             helpScreen.SetActive(true);
         }
@@ -122,7 +130,7 @@ public sealed partial class PageManager
         blankPage.SetActive(true);
         blankPageScript.blankPageToAppear = true;
         blankPageScript.questionTextAlpha = -2;
-        if (Unlocked.Highest(Store) == 1)
+        if (Store.GetInt(SaveKeys.UnlockedLevel) == 1)
         {
             helpScreen.SetActive(true);
         }

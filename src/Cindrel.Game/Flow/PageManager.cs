@@ -154,7 +154,7 @@ public sealed partial class PageManager : Component
         starParticle.SetActive(false);
         winParticle.SetActive(false);
 
-        var unlocked = SaveKeys.Decimal(Unlocked.Highest(Store));
+        var unlocked = SaveKeys.Decimal(Unlocked.StartLevel(Store));
         currentPuzzle.Text = unlocked;
         nextPuzzle.Text = unlocked;
 

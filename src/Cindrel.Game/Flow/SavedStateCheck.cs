@@ -19,7 +19,7 @@ public static class SavedStateCheck
         var unlocked = store.GetInt(SaveKeys.UnlockedLevel);
         if (unlocked < 1)
         {
-            found.Add(Line(SaveKeys.UnlockedLevel, unlocked, "is below 1: level 1 is open and scores"));
+            found.Add(Line(SaveKeys.UnlockedLevel, unlocked, "is below 1: the level page opens no level, the start button plays level 1 and its solve scores"));
         }
         else if (unlocked > Play.AnswerTable.LevelCount)
         {

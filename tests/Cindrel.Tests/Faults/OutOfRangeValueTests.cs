@@ -100,12 +100,19 @@ public class OutOfRangeValueTests
 
     [Theory]
     [MemberData(nameof(BelowOne))]
-    public void Below_level_1_the_first_level_is_open_and_its_solve_scores(int unlocked)
+    public void Below_level_1_the_level_page_opens_nothing_but_level_1_plays_from_the_start_button_and_scores(int unlocked)
     {
         var host = new HeadlessHost(MemoryStore.With(("UnlockedLevel", unlocked), ("isSoundOn", 1)));
+        host.Run(1);
+        host.Press("Button_levels");
+        host.Run(1);
+        host.Press("LevelButton1");
+        Assert.Equal(NavigationState.InLevelPageFromCoverPage, host.PageManager.whereIam);
+        host.Back();
+        host.Run(1);
         host.Press("Button_start");
-        Assert.True(host.IsActive("HelpScreen"), "level 1's help did not show");
         host.Run(1.5f);
+        Assert.Equal("1", host.Text("CurrentPuzzle"));
         host.Answer("11");
         host.Step();
 
