@@ -43,9 +43,14 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
     /// <summary>Test hook: runs inside every commit's transaction, before it is committed.</summary>
     internal Action? BeforeCommit { get; set; }
 
-    public static SqliteStore Open(string dataFolder, Action<string> log)
+    /// <summary>Test hook: a fault to raise instead of opening the file for writing, for machines where a test cannot make a folder read-only.</summary>
+    private Func<Exception?>? openFault;
+
+    public static SqliteStore Open(string dataFolder, Action<string> log) => Open(dataFolder, log, null);
+
+    internal static SqliteStore Open(string dataFolder, Action<string> log, Func<Exception?>? openForWritingFault)
     {
-        var store = new SqliteStore(dataFolder, log);
+        var store = new SqliteStore(dataFolder, log) { openFault = openForWritingFault };
         store.OpenFile(firstOpen: true);
         return store;
     }
@@ -126,6 +131,10 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
             if (firstOpen)
             {
                 CheckExisting(path);
+            }
+            if (openFault?.Invoke() is { } fault)
+            {
+                throw fault;
             }
             var conn = Connect(path, readOnly: false);
             Execute(conn, "PRAGMA journal_mode=WAL;");
