@@ -16,6 +16,10 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
     public const string BackupFileName = "cindrel.db.bak";
     private const int ReopenEvery = 300;
 
+    // The one table, exactly as this store creates it: anything else may compare keys, refuse
+    // values or rewrite rows behind the store's back.
+    private const string TableDefinition = "CREATE TABLE kv (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) WITHOUT ROWID";
+
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> pending = new(StringComparer.Ordinal);
     private readonly string folder;
@@ -143,7 +147,7 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
             {
                 Execute(conn, "PRAGMA fullfsync=ON;");
             }
-            Execute(conn, "CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) WITHOUT ROWID;");
+            Execute(conn, TableDefinition.Replace("CREATE TABLE", "CREATE TABLE IF NOT EXISTS", StringComparison.Ordinal) + ";");
             if (firstOpen)
             {
                 LoadInto(conn, values);
@@ -217,6 +221,16 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
                 {
                     return columns.Count == 0 ? "a database without our table" : "a table of another shape: " + string.Join(", ", columns);
                 }
+            }
+            var definition = Scalar(conn, "SELECT sql FROM sqlite_master WHERE type = 'table' AND name = 'kv';");
+            if (!string.Equals(Squeeze(definition), TableDefinition, StringComparison.Ordinal))
+            {
+                return "a table of another definition: " + definition;
+            }
+            var extras = Scalar(conn, "SELECT group_concat(type || ' ' || name, ', ') FROM sqlite_master WHERE type IN ('trigger', 'index') AND tbl_name = 'kv' COLLATE NOCASE;");
+            if (extras.Length > 0)
+            {
+                return "a table with " + extras + " on it";
             }
             var odd = Scalar(conn, "SELECT count(*) FROM kv WHERE typeof(value) <> 'integer' OR value < -2147483648 OR value > 2147483647 OR typeof(key) <> 'text';");
             return odd == "0" ? null : $"{odd} values that are not 32-bit integers";
@@ -372,6 +386,8 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
         {
         }
     }
+
+    private static string Squeeze(string sql) => string.Join(' ', sql.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
 
     private static string Describe(Exception e) => e is SqliteException s ? $"SQLite error {s.SqliteErrorCode}: {s.Message}" : e.Message;
 }

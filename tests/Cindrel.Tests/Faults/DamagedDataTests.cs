@@ -28,6 +28,12 @@ public sealed class DamagedDataTests : IDisposable
         { "garbage after a valid header", path => { Truncated(path, 100); File.AppendAllText(path, new string('x', 8000)); } },
         { "a database of another schema", path => DiskState.Sql(path, "CREATE TABLE settings (name TEXT, value TEXT); INSERT INTO settings VALUES ('UnlockedLevel', 'ninety');") },
         // Hostile databases: they open, but would bend what the game writes.
+        { "keys compared without case", path => DiskState.Sql(path, "CREATE TABLE kv (key TEXT COLLATE NOCASE PRIMARY KEY NOT NULL, value INTEGER NOT NULL) WITHOUT ROWID; INSERT INTO kv VALUES ('unlockedlevel', 40);") },
+        { "a trigger that undoes progress", path => DiskState.Sql(path, OurTable + "CREATE TRIGGER undo AFTER UPDATE ON kv BEGIN UPDATE kv SET value = 1 WHERE key = 'UnlockedLevel'; END;") },
+        { "a trigger that refuses every write", path => DiskState.Sql(path, OurTable + "CREATE TRIGGER no BEFORE INSERT ON kv BEGIN SELECT RAISE(ABORT, 'no'); END;") },
+        { "a check that caps the values", path => DiskState.Sql(path, "CREATE TABLE kv (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL CHECK (value < 5)) WITHOUT ROWID;") },
+        { "a unique index on the values", path => DiskState.Sql(path, OurTable + "CREATE UNIQUE INDEX one_each ON kv (value);") },
+        { "a table named in capitals", path => DiskState.Sql(path, "CREATE TABLE KV (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) WITHOUT ROWID;") },
         { "a view in place of the table", path => DiskState.Sql(path, "CREATE TABLE t (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL); CREATE VIEW kv AS SELECT key, value FROM t;") },
         { "a value wider than 32 bits", path => DiskState.Sql(path, OurTable + "INSERT INTO kv VALUES ('totalScore', 8589934592);") },
         { "a value that is text", path => DiskState.Sql(path, OurTable + "INSERT INTO kv VALUES ('UnlockedLevel', 'twelve');") },
