@@ -269,6 +269,13 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
             log("No backup of the saved state; starting fresh");
             return;
         }
+        // The store only ever makes the backup as a plain file; a link leads to someone else's data.
+        if (new FileInfo(backup).LinkTarget is { } elsewhere)
+        {
+            log($"The backup {backup} is a link to {elsewhere}, not a backup of ours; starting fresh");
+            return;
+        }
+        RemoveLinkedSideFiles(backup);
         var problem = Inspect(backup);
         if (problem is not null)
         {
@@ -291,6 +298,8 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
         var fresh = backup + ".new";
         try
         {
+            RemoveLinkedSideFiles(backup);
+            RemoveLinkedSideFiles(fresh);
             File.Delete(fresh);
             using (var target = Connect(fresh, readOnly: false))
             {
@@ -302,6 +311,23 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
             log($"The backup of the saved state was not refreshed ({Describe(e)})");
+        }
+    }
+
+    /// <summary>
+    /// SQLite opens a database's journal and shared-memory files by name and would follow a link
+    /// planted there into another place; the store never makes such links, so it removes them.
+    /// </summary>
+    private void RemoveLinkedSideFiles(string database)
+    {
+        foreach (var suffix in new[] { "-journal", "-wal", "-shm" })
+        {
+            var side = new FileInfo(database + suffix);
+            if (side.LinkTarget is { } target)
+            {
+                side.Delete();
+                log($"Removed {side.FullName}, a link to {target} where SQLite keeps its own file");
+            }
         }
     }
 
