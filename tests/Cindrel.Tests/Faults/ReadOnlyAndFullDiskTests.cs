@@ -153,9 +153,10 @@ public sealed class ReadOnlyAndFullDiskTests(ITestOutputHelper output) : IDispos
         {
             if (Run("mount", "-o", "remount,bind,ro", dir) && !CanWrite(dir))
             {
-                return ("a read-only bind mount", () => Run("umount", dir));
+                // Lazily, so that a descriptor SQLite still holds cannot leave the mount behind.
+                return ("a read-only bind mount", () => Run("umount", "-l", dir));
             }
-            Run("umount", dir);
+            Run("umount", "-l", dir);
         }
         return ("the store's fault hook", () => { });
     }
