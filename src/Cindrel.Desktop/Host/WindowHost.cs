@@ -124,6 +124,7 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
 
         var rateClock = Stopwatch.StartNew();
         var rateFrames = 0;
+        var longestFrame = 0f;
         bool focused = Raylib.IsWindowFocused();
         var firstFrame = true;
         while (!app.QuitRequested)
@@ -228,10 +229,13 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
             sounds.Sync(scene);
             audio.Update();
             // A line every ten seconds says whether the game keeps its pace, offline or not.
+            longestFrame = MathF.Max(longestFrame, dt);
             if (++rateFrames >= 600 || rateClock.Elapsed.TotalSeconds >= 10)
             {
-                log.Write($"Frame rate: {(rateFrames / rateClock.Elapsed.TotalSeconds).ToString("0", System.Globalization.CultureInfo.InvariantCulture)} frames a second");
+                var rate = (rateFrames / rateClock.Elapsed.TotalSeconds).ToString("0", System.Globalization.CultureInfo.InvariantCulture);
+                log.Write($"Frame rate: {rate} frames a second, longest frame {(longestFrame * 1000).ToString("0", System.Globalization.CultureInfo.InvariantCulture)} ms");
                 rateFrames = 0;
+                longestFrame = 0;
                 rateClock.Restart();
             }
             if (firstFrame)

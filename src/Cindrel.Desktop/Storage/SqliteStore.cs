@@ -16,6 +16,10 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
     public const string BackupFileName = "cindrel.db.bak";
     private const int ReopenEvery = 300;
 
+    // The one table, exactly as this store creates it: anything else may compare keys, refuse
+    // values or rewrite rows behind the store's back.
+    private const string TableDefinition = "CREATE TABLE kv (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) WITHOUT ROWID";
+
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> pending = new(StringComparer.Ordinal);
     private readonly string folder;
@@ -43,9 +47,14 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
     /// <summary>Test hook: runs inside every commit's transaction, before it is committed.</summary>
     internal Action? BeforeCommit { get; set; }
 
-    public static SqliteStore Open(string dataFolder, Action<string> log)
+    /// <summary>Test hook: a fault to raise instead of opening the file for writing, for machines where a test cannot make a folder read-only.</summary>
+    private Func<Exception?>? openFault;
+
+    public static SqliteStore Open(string dataFolder, Action<string> log) => Open(dataFolder, log, null);
+
+    internal static SqliteStore Open(string dataFolder, Action<string> log, Func<Exception?>? openForWritingFault)
     {
-        var store = new SqliteStore(dataFolder, log);
+        var store = new SqliteStore(dataFolder, log) { openFault = openForWritingFault };
         store.OpenFile(firstOpen: true);
         return store;
     }
@@ -127,6 +136,10 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
             {
                 CheckExisting(path);
             }
+            if (openFault?.Invoke() is { } fault)
+            {
+                throw fault;
+            }
             var conn = Connect(path, readOnly: false);
             Execute(conn, "PRAGMA journal_mode=WAL;");
             Execute(conn, "PRAGMA synchronous=FULL;");
@@ -134,7 +147,7 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
             {
                 Execute(conn, "PRAGMA fullfsync=ON;");
             }
-            Execute(conn, "CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) WITHOUT ROWID;");
+            Execute(conn, TableDefinition.Replace("CREATE TABLE", "CREATE TABLE IF NOT EXISTS", StringComparison.Ordinal) + ";");
             if (firstOpen)
             {
                 LoadInto(conn, values);
@@ -209,6 +222,16 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
                     return columns.Count == 0 ? "a database without our table" : "a table of another shape: " + string.Join(", ", columns);
                 }
             }
+            var definition = Scalar(conn, "SELECT sql FROM sqlite_master WHERE type = 'table' AND name = 'kv';");
+            if (!string.Equals(Squeeze(definition), TableDefinition, StringComparison.Ordinal))
+            {
+                return "a table of another definition: " + definition;
+            }
+            var extras = Scalar(conn, "SELECT group_concat(type || ' ' || name, ', ') FROM sqlite_master WHERE type IN ('trigger', 'index') AND tbl_name = 'kv' COLLATE NOCASE;");
+            if (extras.Length > 0)
+            {
+                return "a table with " + extras + " on it";
+            }
             var odd = Scalar(conn, "SELECT count(*) FROM kv WHERE typeof(value) <> 'integer' OR value < -2147483648 OR value > 2147483647 OR typeof(key) <> 'text';");
             return odd == "0" ? null : $"{odd} values that are not 32-bit integers";
         }
@@ -246,6 +269,13 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
             log("No backup of the saved state; starting fresh");
             return;
         }
+        // The store only ever makes the backup as a plain file; a link leads to someone else's data.
+        if (new FileInfo(backup).LinkTarget is { } elsewhere)
+        {
+            log($"The backup {backup} is a link to {elsewhere}, not a backup of ours; starting fresh");
+            return;
+        }
+        RemoveLinkedSideFiles(backup);
         var problem = Inspect(backup);
         if (problem is not null)
         {
@@ -268,6 +298,8 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
         var fresh = backup + ".new";
         try
         {
+            RemoveLinkedSideFiles(backup);
+            RemoveLinkedSideFiles(fresh);
             File.Delete(fresh);
             using (var target = Connect(fresh, readOnly: false))
             {
@@ -279,6 +311,23 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
             log($"The backup of the saved state was not refreshed ({Describe(e)})");
+        }
+    }
+
+    /// <summary>
+    /// SQLite opens a database's journal and shared-memory files by name and would follow a link
+    /// planted there into another place; the store never makes such links, so it removes them.
+    /// </summary>
+    private void RemoveLinkedSideFiles(string database)
+    {
+        foreach (var suffix in new[] { "-journal", "-wal", "-shm" })
+        {
+            var side = new FileInfo(database + suffix);
+            if (side.LinkTarget is { } target)
+            {
+                side.Delete();
+                log($"Removed {side.FullName}, a link to {target} where SQLite keeps its own file");
+            }
         }
     }
 
@@ -363,6 +412,8 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
         {
         }
     }
+
+    private static string Squeeze(string sql) => string.Join(' ', sql.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
 
     private static string Describe(Exception e) => e is SqliteException s ? $"SQLite error {s.SqliteErrorCode}: {s.Message}" : e.Message;
 }

@@ -128,6 +128,10 @@ public sealed partial class PageManager : Component
         Digit4 = NeedOn<TextLabel>("TimerText5");
 
         FirstRun.InitialiseIfNew(Store);
+        foreach (var finding in SavedStateCheck.Findings(Store))
+        {
+            Platform.App.Log(finding);
+        }
     }
 
     public override void Start()
@@ -150,7 +154,7 @@ public sealed partial class PageManager : Component
         starParticle.SetActive(false);
         winParticle.SetActive(false);
 
-        var unlocked = SaveKeys.Decimal(Store.GetInt(SaveKeys.UnlockedLevel));
+        var unlocked = SaveKeys.Decimal(Unlocked.StartLevel(Store));
         currentPuzzle.Text = unlocked;
         nextPuzzle.Text = unlocked;
 

@@ -26,6 +26,13 @@ public sealed partial class PageManager
     public void button_calculator_enter()
     {
         ClickSound();
+        // Between a turn's end and the next frame, or before the page has shown the level it was
+        // sent to, the label still names the old puzzle while the win dialog would score the new
+        // one; an answer then belongs to no puzzle on the page and counts for nothing.
+        if (blankPageScript.blankPageNowZero || (blankPageScript.blankPageToAppear && currentPuzzle.Text != nextPuzzle.Text))
+        {
+            return;
+        }
         // A label that names no level has no answer to match; nothing writes one, so nothing happens.
         if (!SaveKeys.TryParseLevel(currentPuzzle.Text, out var level))
         {

@@ -131,7 +131,10 @@ public sealed class WinDialogScript : PageAnimator
         winDialog.LocalScale = new Vector3(XScale, YScale, GameObject.LocalScale.Z);
         SetScaleXY(shadow, shadowXScale, shadowYScale);
         ShadowSprite.Color = Shadow(shadowAlpha);
-        if (YScale == 0)
+        // Only a hiding dialog puts itself away: a frame of no time right after the winning answer
+        // leaves a showing dialog at scale 0, and switching it off then would keep its result
+        // marked as done, so the next solve would never be scored.
+        if (YScale == 0 && !winDialogToAppear)
         {
             starBackXScale = 0.08f;
             GameObject.SetActive(false);
@@ -177,16 +180,17 @@ public sealed class WinDialogScript : PageAnimator
 
     private void ResultStep()
     {
-        var unlocked = Store.GetInt(SaveKeys.UnlockedLevel);
         var levelText = currentPuzzle.Text;
-        var total = Store.GetInt(SaveKeys.TotalScore);
-        if (SaveKeys.TryParseLevel(levelText, out var level) && unlocked == level)
+        var total = SavedTotal();
+        if (SaveKeys.TryParseLevel(levelText, out var level) && Unlocked.Scores(Store, level))
         {
             var points = LevelPoints(totalSecElapsed);
+            // A total near the largest integer stops there rather than wrapping round to below zero.
+            var grown = (int)Math.Min((long)total + points, int.MaxValue);
             totalScore = total;
             previousScore = total;
-            newScore = total + points;
-            Store.SetInt(SaveKeys.TotalScore, total + points);
+            newScore = grown;
+            Store.SetInt(SaveKeys.TotalScore, grown);
             scoreParticle.Play();
             Store.SetInt(SaveKeys.UnlockedLevel, Mathf.Clamp(level + 1, 1, 99));
             Store.SetInt(SaveKeys.ForLevelText(SaveKeys.LevelRatingPrefix, levelText), LevelRating(totalSecElapsed));
@@ -196,10 +200,13 @@ public sealed class WinDialogScript : PageAnimator
         else
         {
             previousScore = total;
-            newScore = Store.GetInt(SaveKeys.TotalScore);
+            newScore = SavedTotal();
         }
         scoreUpdated = true;
     }
+
+    // Play never saves a total below 0; one that a hand-edited store holds counts as 0.
+    private int SavedTotal() => Math.Max(Store.GetInt(SaveKeys.TotalScore), 0);
 
     /// <summary>Five digits with leading zeros; a total past 99999 shows 99999 rather than wrapping to 00000.</summary>
     public void displayScore(int score)

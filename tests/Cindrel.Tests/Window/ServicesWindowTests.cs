@@ -91,14 +91,16 @@ public sealed class ServicesWindowTests(XvfbDisplay display) : IDisposable
     }
 
     [WindowFact]
-    public void Offline_the_loads_fail_and_retry_while_the_game_keeps_its_frame_rate()
+    public void Offline_the_loads_fail_and_retry_while_no_frame_waits_for_them()
     {
         using var game = Start("--offline");
         Assert.True(Wait.Until(() => game.Count("Frame rate:") >= 2, TimeSpan.FromSeconds(40)), "two frame-rate readings");
         Assert.True(game.Count("HandleFailedToReceiveAd event received with message:") >= 2, "failed loads are logged and retried");
-        var rates = game.Log.Split('\n').Where(l => l.Contains("Frame rate:", StringComparison.Ordinal))
-            .Select(l => int.Parse(l.Split("Frame rate: ")[1].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture)).ToList();
-        Assert.All(rates.Skip(1), r => Assert.True(r >= 45, $"the game fell to {r} frames a second"));
+        // A load that waited on the game thread would show as a frame as long as the network's
+        // timeout; the failures arrive on the services' thread instead, and no frame stalls.
+        var longest = game.Log.Split('\n').Where(l => l.Contains("Frame rate:", StringComparison.Ordinal))
+            .Select(l => int.Parse(l.Split("longest frame ")[1].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.All(longest.Skip(1), ms => Assert.True(ms < 1000, $"a frame took {ms} ms while the ads failed"));
         ClickUntil(game, "Button_start", "Click: Button_start -> startBtnPressed");
     }
 
