@@ -18,6 +18,13 @@ public static class Program
     {
         var quick = args.Contains("--quick");
         var rows = new List<Row>();
+        if (args.Contains("--window"))
+        {
+            // Only the window rows, for a quick look at drawing, start-up and memory.
+            rows.AddRange(WindowRows.Measure(quick));
+            Print(rows);
+            return 0;
+        }
 
         var job = quick ? Job.Dry : Job.ShortRun.WithWarmupCount(3).WithIterationCount(7);
         var config = ManualConfig.Create(DefaultConfig.Instance).AddJob(job).WithOptions(ConfigOptions.DisableLogFile);

@@ -75,7 +75,8 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
         var text = new TextPainter(hand, sans, detail);
         var renderer = new SceneRenderer(textures, text, particles, detail);
         var canvas = Raylib.LoadRenderTexture((int)(Letterbox.CanvasWidth * detail), (int)(Letterbox.CanvasHeight * detail));
-        Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
+        var canvasFilter = (TextureFilter)(-1);
+        var cursor = (MouseCursor)(-1);
 
         var input = new DesktopInput();
         var app = new DesktopApplication(log, cacheFolder);
@@ -205,7 +206,21 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
             }
             renderer.Hovered = pointer.Hovered;
             renderer.Focused = keyboard.Focused;
-            Raylib.SetMouseCursor(pointer.Hovered is null ? MouseCursor.Default : MouseCursor.PointingHand);
+            // Setting the cursor asks the X server each time, so only when it changes.
+            var wantedCursor = pointer.Hovered is null ? MouseCursor.Default : MouseCursor.PointingHand;
+            if (wantedCursor != cursor)
+            {
+                cursor = wantedCursor;
+                Raylib.SetMouseCursor(cursor);
+            }
+            // Shown texel for pixel, the canvas needs no filtering, which is cheaper and draws the same.
+            var wantedFilter = box.Scale == detail && box.OffsetX == MathF.Floor(box.OffsetX) && box.OffsetY == MathF.Floor(box.OffsetY)
+                ? TextureFilter.Point : TextureFilter.Bilinear;
+            if (wantedFilter != canvasFilter)
+            {
+                canvasFilter = wantedFilter;
+                Raylib.SetTextureFilter(canvas.Texture, canvasFilter);
+            }
 
             loop.Frame(dt, () =>
             {

@@ -49,7 +49,7 @@ internal sealed class ParticlePainter : IDisposable
     }
 
     /// <summary>Advances and draws one effect; <paramref name="at"/> is its object's placement.</summary>
-    public void Draw(ParticleEffect effect, SceneObject o, Placement at, float dt)
+    public void Draw(ParticleEffect effect, SceneObject o, Placement at, float dt, DrawList quads)
     {
         if (!emitters.TryGetValue(effect, out var e))
         {
@@ -65,7 +65,7 @@ internal sealed class ParticlePainter : IDisposable
             e.Last = null;
         }
         Step(effect.Style, e, dt);
-        Render(e);
+        Render(e, quads);
     }
 
     /// <summary>Clears effects whose objects were not drawn this frame, so a hidden effect leaves no sparks behind.</summary>
@@ -145,7 +145,7 @@ internal sealed class ParticlePainter : IDisposable
         }
     }
 
-    private void Render(Emitter e)
+    private void Render(Emitter e, DrawList quads)
     {
         foreach (var p in e.Live)
         {
@@ -157,15 +157,7 @@ internal sealed class ParticlePainter : IDisposable
             var x = (p.Position.X + Letterbox.CanvasHalfWidth) * detail;
             var y = (Letterbox.CanvasHalfHeight - p.Position.Y) * detail;
             var height = p.Kind == 2 ? size * 0.55f : size;
-            if (p.Kind != 2)
-            {
-                Raylib.BeginBlendMode(BlendMode.Additive);
-            }
-            Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), new Rectangle(x, y, size, height), new Vector2(size / 2, height / 2), p.Angle, colour);
-            if (p.Kind != 2)
-            {
-                Raylib.EndBlendMode();
-            }
+            quads.AddRotated(texture, new Rectangle(0, 0, texture.Width, texture.Height), new Rectangle(x, y, size, height), new Vector2(size / 2, height / 2), p.Angle, colour, additive: p.Kind != 2);
         }
     }
 

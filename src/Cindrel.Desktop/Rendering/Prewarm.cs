@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime;
 using Cindrel.Desktop.Rendering.Art;
 using Cindrel.Platform;
 using PlatformImage = Cindrel.Platform.Image;
@@ -6,12 +7,16 @@ using PlatformImage = Cindrel.Platform.Image;
 namespace Cindrel.Desktop.Rendering;
 
 /// <summary>
-/// Paints every picture the scene can show before the first frame, on all cores, so no frame
-/// stalls on painting later: each image's own sprite, and the sprites that the game swaps into
-/// it (star steps, digits, level boxes, switch states).
+/// Paints every picture the scene can show before the first frame, so no frame stalls on
+/// painting later: each image's own sprite, and the sprites that the game swaps into it (star
+/// steps, digits, level boxes, switch states). A few pictures are painted at a time, each on all
+/// cores, and each goes to the GPU as soon as it is done: holding every painted canvas at once
+/// cost more memory than all the textures together.
 /// </summary>
 internal static class Prewarm
 {
+    private static readonly int InFlight = Math.Clamp(Environment.ProcessorCount / 2, 2, 8);
+
     public static void Paint(Platform.Scene scene, TextureCache textures, float detail)
     {
         var wanted = new HashSet<(string Name, int W, int H)>();
@@ -33,12 +38,36 @@ internal static class Prewarm
                 wanted.Add((name, w, h));
             }
         }
-        var painted = new ConcurrentDictionary<(string Name, int W, int H), PixelCanvas>();
-        Parallel.ForEach(wanted, key => painted[key] = ArtBook.Paint(key.Name, key.W, key.H) ?? ArtBook.Placeholder(key.W, key.H));
-        foreach (var (key, canvas) in painted)
+        // Uploads must happen on this thread, which owns the GL context; painters wait when it falls behind.
+        using var done = new BlockingCollection<((string Name, int W, int H) Key, PixelCanvas Canvas)>(InFlight);
+        var painting = Task.Run(() =>
+        {
+            try
+            {
+                Parallel.ForEach(wanted, new ParallelOptions { MaxDegreeOfParallelism = InFlight },
+                    key => done.Add((key, ArtBook.Paint(key.Name, key.W, key.H) ?? ArtBook.Placeholder(key.W, key.H))));
+            }
+            finally
+            {
+                done.CompleteAdding();
+            }
+        });
+        long sinceCollect = 0;
+        foreach (var (key, canvas) in done.GetConsumingEnumerable())
         {
             textures.Add(key.Name, key.W, key.H, canvas);
+            // The canvases are large objects, which only a full collection frees; left to itself
+            // the collector lets a few hundred megabytes of spent canvases pile up first.
+            sinceCollect += (long)canvas.Width * canvas.Height * 20;
+            if (sinceCollect > 32L << 20)
+            {
+                sinceCollect = 0;
+                GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
+            }
         }
+        painting.Wait();
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
     private static IEnumerable<string> Family(string? name)

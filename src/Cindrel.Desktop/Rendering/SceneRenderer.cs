@@ -14,6 +14,9 @@ namespace Cindrel.Desktop.Rendering;
 /// </summary>
 internal sealed class SceneRenderer(TextureCache textures, TextPainter text, ParticlePainter particles, float detail)
 {
+    /// <summary>Every picture, letter and particle of the frame, drawn together at the end.</summary>
+    public DrawList Quads { get; } = new();
+
     private readonly HashSet<ParticleEffect> drawnEffects = [];
 
     /// <summary>The button under the pointer, drawn a little brighter.</summary>
@@ -45,6 +48,7 @@ internal sealed class SceneRenderer(TextureCache textures, TextPainter text, Par
             }
         }
         particles.Sweep(drawnEffects);
+        Quads.Flush();
         if (Focused is { } focused && focused.ActiveInHierarchy)
         {
             DrawFocusRing(CanvasLayout.Rect(focused));
@@ -78,7 +82,7 @@ internal sealed class SceneRenderer(TextureCache textures, TextPainter text, Par
                     break;
                 case ParticleEffect effect:
                     drawnEffects.Add(effect);
-                    particles.Draw(effect, o, at, dt);
+                    particles.Draw(effect, o, at, dt, Quads);
                     break;
             }
         }
@@ -99,16 +103,15 @@ internal sealed class SceneRenderer(TextureCache textures, TextPainter text, Par
         {
             return;
         }
-        var texture = textures.Get(image.Sprite.Name, (int)MathF.Round(MathF.Abs(o.Size.X) * detail), (int)MathF.Round(MathF.Abs(o.Size.Y) * detail));
+        var sprite = textures.GetSprite(image.Sprite.Name, (int)MathF.Round(MathF.Abs(o.Size.X) * detail), (int)MathF.Round(MathF.Abs(o.Size.Y) * detail));
+        var texture = sprite.Texture;
         var source = new Rectangle(0, 0, at.Scale.X < 0 ? -texture.Width : texture.Width, at.Scale.Y < 0 ? -texture.Height : texture.Height);
         var dest = new Rectangle((rect.Left + Letterbox.CanvasHalfWidth) * detail, (Letterbox.CanvasHalfHeight - rect.Top) * detail, rect.Width * detail, rect.Height * detail);
-        Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0, tint);
+        Quads.Add(texture, source, dest, tint, opaque: sprite.Opaque);
         if (IsHighlighted(o))
         {
             // A soft lift under the pointer: the same picture added on top, faintly.
-            Raylib.BeginBlendMode(BlendMode.Additive);
-            Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0, new Color((byte)255, (byte)255, (byte)255, (byte)(tint.A * 0.22f)));
-            Raylib.EndBlendMode();
+            Quads.Add(texture, source, dest, new Color((byte)255, (byte)255, (byte)255, (byte)(tint.A * 0.22f)), additive: true);
         }
     }
 
@@ -120,7 +123,7 @@ internal sealed class SceneRenderer(TextureCache textures, TextPainter text, Par
         var tint = Tint(label.Color);
         if (tint.A > 0)
         {
-            text.Draw(label, o, at, tint);
+            text.Draw(label, o, at, tint, Quads);
         }
     }
 

@@ -23,7 +23,7 @@ internal sealed class TextPainter(FontSet hand, FontSet sans, float detail)
 
     public void Forget() => layouts.Clear();
 
-    public void Draw(TextLabel label, SceneObject o, Placement at, Color tint)
+    public void Draw(TextLabel label, SceneObject o, Placement at, Color tint, DrawList quads)
     {
         if (string.IsNullOrEmpty(label.Text) || label.FontSize <= 0)
         {
@@ -39,7 +39,7 @@ internal sealed class TextPainter(FontSet hand, FontSet sans, float detail)
         {
             return;
         }
-        var font = fonts.Pick(pixelSize);
+        var glyphs = fonts.PickGlyphs(pixelSize);
         var lineHeight = layout.Size * 1.15f;
         var block = lineHeight * layout.Lines.Length;
         var boxW = o.Size.X;
@@ -50,9 +50,8 @@ internal sealed class TextPainter(FontSet hand, FontSet sans, float detail)
             VerticalAlign.Bottom => boxH - block,
             _ => (boxH - block) / 2,
         };
-        Rlgl.PushMatrix();
-        Rlgl.Translatef((rect.Left + (Letterbox.CanvasHalfWidth)) * detail, (Letterbox.CanvasHalfHeight - rect.Top) * detail, 0);
-        Rlgl.Scalef(sx * detail, sy * detail, 1);
+        var origin = new Vector2((rect.Left + Letterbox.CanvasHalfWidth) * detail, (Letterbox.CanvasHalfHeight - rect.Top) * detail);
+        var scale = new Vector2(sx * detail, sy * detail);
         for (var i = 0; i < layout.Lines.Length; i++)
         {
             var left = label.Align switch
@@ -62,9 +61,40 @@ internal sealed class TextPainter(FontSet hand, FontSet sans, float detail)
                 _ => (boxW - layout.Widths[i]) / 2,
             };
             // Glyph boxes carry space above the letters; nudge down a little so text sits centred.
-            Raylib.DrawTextEx(font, layout.Lines[i], new Vector2(left, top + (i * lineHeight) + (layout.Size * 0.04f)), layout.Size, fonts.Spacing(layout.Size), tint);
+            Line(quads, glyphs, layout.Lines[i], new Vector2(left, top + (i * lineHeight) + (layout.Size * 0.04f)), layout.Size, fonts.Spacing(layout.Size), tint, origin, scale);
         }
-        Rlgl.PopMatrix();
+    }
+
+    /// <summary>
+    /// The letters of one line as DrawTextEx places them, in the label's own units, then moved and
+    /// scaled onto the canvas as the label's matrix would.
+    /// </summary>
+    private static void Line(DrawList quads, Glyphs glyphs, string line, Vector2 at, float size, float spacing, Color tint, Vector2 origin, Vector2 scale)
+    {
+        var factor = size / glyphs.BaseSize;
+        var pad = glyphs.Padding;
+        var x = 0f;
+        for (var c = 0; c < line.Length; c++)
+        {
+            int cp = line[c];
+            if (char.IsHighSurrogate(line[c]) && c + 1 < line.Length && char.IsLowSurrogate(line[c + 1]))
+            {
+                cp = char.ConvertToUtf32(line[c], line[c + 1]);
+                c++;
+            }
+            var g = glyphs.IndexOf(cp);
+            var rec = glyphs.Recs[g];
+            if (cp != ' ' && cp != '\t')
+            {
+                var dx = at.X + x + (glyphs.OffsetX[g] * factor) - (pad * factor);
+                var dy = at.Y + (glyphs.OffsetY[g] * factor) - (pad * factor);
+                var dw = (rec.Width + (2f * pad)) * factor;
+                var dh = (rec.Height + (2f * pad)) * factor;
+                var source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + (2f * pad), rec.Height + (2f * pad));
+                quads.Add(glyphs.Texture, source, new Rectangle(origin.X + (dx * scale.X), origin.Y + (dy * scale.Y), dw * scale.X, dh * scale.Y), tint);
+            }
+            x += glyphs.AdvanceX[g] == 0 ? (rec.Width * factor) + spacing : (glyphs.AdvanceX[g] * factor) + spacing;
+        }
     }
 
     private Layout LayOut(TextLabel label, SceneObject o, FontSet fonts)

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Cindrel.Desktop.Logging;
 using Cindrel.Desktop.Rendering.Art;
 using Raylib_cs;
@@ -12,18 +11,21 @@ namespace Cindrel.Desktop.Rendering;
 /// </summary>
 internal sealed class TextureCache(DebugLog log) : IDisposable
 {
-    private readonly Dictionary<(string Name, int W, int H), Texture2D> textures = [];
+    private readonly Dictionary<(string Name, int W, int H), Sprite> textures = [];
 
     public int Count => textures.Count;
 
-    public Texture2D Get(string name, int width, int height)
+    public Texture2D Get(string name, int width, int height) => GetSprite(name, width, height).Texture;
+
+    /// <summary>The texture and its wholly opaque part, which hides whatever was drawn under it.</summary>
+    public Sprite GetSprite(string name, int width, int height)
     {
         width = Math.Clamp(width, 1, 4096);
         height = Math.Clamp(height, 1, 4096);
         var key = (name, width, height);
-        if (textures.TryGetValue(key, out var texture))
+        if (textures.TryGetValue(key, out var known))
         {
-            return texture;
+            return known;
         }
         var canvas = ArtBook.Paint(name, width, height);
         if (canvas is null)
@@ -31,9 +33,9 @@ internal sealed class TextureCache(DebugLog log) : IDisposable
             log.WriteOnce("art:" + name, $"No art for the sprite '{name}': drawing a placeholder");
             canvas = ArtBook.Placeholder(width, height);
         }
-        texture = Upload(canvas);
-        textures[key] = texture;
-        return texture;
+        var sprite = UploadSprite(canvas);
+        textures[key] = sprite;
+        return sprite;
     }
 
     /// <summary>Uploads a picture painted elsewhere (the prewarm pass), unless one is already there.</summary>
@@ -46,25 +48,33 @@ internal sealed class TextureCache(DebugLog log) : IDisposable
             {
                 log.WriteOnce("art:" + name, $"No art for the sprite '{name}': drawing a placeholder");
             }
-            textures[key] = Upload(canvas);
+            textures[key] = UploadSprite(canvas);
         }
     }
 
-    public static unsafe Texture2D Upload(PixelCanvas canvas)
+    public static Texture2D Upload(PixelCanvas canvas) => UploadSprite(canvas).Texture;
+
+    public static Sprite UploadSprite(PixelCanvas canvas)
     {
         var bytes = canvas.ToRgba8();
-        var data = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
-        bytes.CopyTo(new Span<byte>(data, bytes.Length));
-        var image = new Image
+        return new Sprite(Upload(bytes, canvas.Width, canvas.Height), OpaqueTexels.Find(bytes, canvas.Width, canvas.Height));
+    }
+
+    private static unsafe Texture2D Upload(byte[] bytes, int width, int height)
+    {
+        Texture2D texture;
+        fixed (byte* data = bytes)
         {
-            Data = data,
-            Width = canvas.Width,
-            Height = canvas.Height,
-            Mipmaps = 1,
-            Format = PixelFormat.UncompressedR8G8B8A8,
-        };
-        var texture = Raylib.LoadTextureFromImage(image);
-        NativeMemory.Free(data);
+            var image = new Image
+            {
+                Data = data,
+                Width = width,
+                Height = height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
@@ -74,8 +84,11 @@ internal sealed class TextureCache(DebugLog log) : IDisposable
     {
         foreach (var t in textures.Values)
         {
-            Raylib.UnloadTexture(t);
+            Raylib.UnloadTexture(t.Texture);
         }
         textures.Clear();
     }
 }
+
+/// <summary>An uploaded picture and the part of it that nothing shows through.</summary>
+internal readonly record struct Sprite(Texture2D Texture, OpaqueTexels Opaque);

@@ -14,11 +14,12 @@ internal sealed class FontSet : IDisposable
     private static readonly int[] Ladder = [16, 24, 34, 48, 68, 96, 136];
 
     private readonly DebugLog log;
-    private readonly byte[]? fontData;
+    private byte[]? fontData;
     private readonly string extension = ".ttf";
     private readonly SortedSet<int> codepoints = [];
     private readonly float oversample;
     private Font[] fonts = [];
+    private Glyphs?[] tables = [];
     private bool stale = true;
 
     public FontSet(DebugLog log, InstalledFont? face, float oversample)
@@ -81,7 +82,11 @@ internal sealed class FontSet : IDisposable
         }
     }
 
-    /// <summary>Reloads the atlases if new characters arrived; call outside drawing.</summary>
+    /// <summary>
+    /// Forgets the atlases if new characters arrived, so each is made again with them; call
+    /// outside drawing. An atlas is only made when a text first needs its size: most screens use
+    /// two or three of the ladder's sizes, and every atlas lives in memory under a software GPU.
+    /// </summary>
     public void Refresh()
     {
         if (!stale)
@@ -93,46 +98,91 @@ internal sealed class FontSet : IDisposable
         if (fontData is null)
         {
             fonts = [Raylib.GetFontDefault()];
+            tables = [new Glyphs(fonts[0])];
+            rungs = [0];
             return;
         }
-        var cps = codepoints.ToArray();
-        var loaded = new List<Font>();
-        foreach (var size in Ladder)
-        {
-            var px = (int)MathF.Round(size * oversample);
-            var font = Raylib.LoadFontFromMemory(extension, fontData, px, cps, cps.Length);
-            if (font.GlyphCount <= 0 || font.Texture.Id == 0)
-            {
-                continue;
-            }
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            loaded.Add(font);
-        }
-        if (loaded.Count == 0)
-        {
-            log.WriteOnce("font-load", "The font could not be loaded: using raylib's built-in font");
-            fonts = [Raylib.GetFontDefault()];
-            return;
-        }
-        fonts = [.. loaded];
+        rungs = [.. Ladder.Select(size => (int)MathF.Round(size * oversample))];
+        fonts = new Font[rungs.Length];
+        tables = new Glyphs?[rungs.Length];
     }
 
-    /// <summary>The atlas to draw text of <paramref name="pixelSize"/> target pixels with: the smallest that is not smaller.</summary>
-    public Font Pick(float pixelSize)
+    private int[] rungs = [];
+
+    /// <summary>The rung for <paramref name="pixelSize"/>: the smallest that is not smaller, made now if need be.</summary>
+    private int Rung(float pixelSize)
     {
-        if (fonts.Length == 0)
+        if (rungs.Length == 0)
         {
             Refresh();
         }
-        foreach (var f in fonts)
+        var wanted = rungs.Length - 1;
+        for (var i = 0; i < rungs.Length; i++)
         {
-            if (f.BaseSize >= pixelSize * 0.92f)
+            if (rungs[i] >= pixelSize * 0.92f)
             {
-                return f;
+                wanted = i;
+                break;
             }
         }
-        return fonts[^1];
+        // A size that would not load falls to the next one up, then down.
+        for (var i = wanted; i < rungs.Length; i++)
+        {
+            if (Ensure(i))
+            {
+                return i;
+            }
+        }
+        for (var i = wanted - 1; i >= 0; i--)
+        {
+            if (Ensure(i))
+            {
+                return i;
+            }
+        }
+        log.WriteOnce("font-load", "The font could not be loaded: using raylib's built-in font");
+        fontData = null;
+        stale = true;
+        Refresh();
+        return 0;
     }
+
+    private unsafe bool Ensure(int rung)
+    {
+        if (tables[rung] is not null)
+        {
+            return true;
+        }
+        if (fontData is null || failed.Contains(rungs[rung]))
+        {
+            return false;
+        }
+        var cps = codepoints.ToArray();
+        var font = Raylib.LoadFontFromMemory(extension, fontData, rungs[rung], cps, cps.Length);
+        if (font.GlyphCount <= 0 || font.Texture.Id == 0)
+        {
+            failed.Add(rungs[rung]);
+            return false;
+        }
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        // raylib keeps every glyph's picture beside the atlas; drawing only needs the atlas.
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
+        fonts[rung] = font;
+        tables[rung] = new Glyphs(font);
+        return true;
+    }
+
+    private readonly HashSet<int> failed = [];
+
+    /// <summary>The atlas to draw text of <paramref name="pixelSize"/> target pixels with: the smallest that is not smaller.</summary>
+    public Font Pick(float pixelSize) => fonts[Rung(pixelSize)];
+
+    /// <summary>The glyph boxes of the atlas <see cref="Pick"/> would choose, to lay letters out as quads.</summary>
+    public Glyphs PickGlyphs(float pixelSize) => tables[Rung(pixelSize)]!;
 
     /// <summary>Size of <paramref name="text"/> in pixels at <paramref name="pixelSize"/>.</summary>
     public Vector2 Measure(string text, float pixelSize)
@@ -148,13 +198,61 @@ internal sealed class FontSet : IDisposable
 
     private void Unload()
     {
-        if (fontData is not null)
+        for (var i = 0; i < tables.Length; i++)
         {
-            foreach (var f in fonts)
+            if (tables[i] is not null && fonts[i].Texture.Id != Raylib.GetFontDefault().Texture.Id)
             {
-                Raylib.UnloadFont(f);
+                Raylib.UnloadFont(fonts[i]);
             }
         }
         fonts = [];
+        tables = [];
+        rungs = [];
     }
+}
+
+/// <summary>
+/// One atlas's glyphs copied out of raylib's arrays, with a codepoint index, so a line becomes
+/// quads exactly where DrawTextEx would put them.
+/// </summary>
+internal sealed class Glyphs
+{
+    private readonly Dictionary<int, int> index = [];
+    private readonly int fallback;
+
+    public unsafe Glyphs(Font font)
+    {
+        Texture = font.Texture;
+        BaseSize = font.BaseSize;
+        Padding = font.GlyphPadding;
+        var n = font.GlyphCount;
+        Recs = new Rectangle[n];
+        OffsetX = new float[n];
+        OffsetY = new float[n];
+        AdvanceX = new float[n];
+        for (var i = 0; i < n; i++)
+        {
+            var g = font.Glyphs[i];
+            Recs[i] = font.Recs[i];
+            OffsetX[i] = g.OffsetX;
+            OffsetY[i] = g.OffsetY;
+            AdvanceX[i] = g.AdvanceX;
+            index.TryAdd(g.Value, i);
+            if (g.Value == '?')
+            {
+                fallback = i;
+            }
+        }
+    }
+
+    public Texture2D Texture { get; }
+    public int BaseSize { get; }
+    public int Padding { get; }
+    public Rectangle[] Recs { get; }
+    public float[] OffsetX { get; }
+    public float[] OffsetY { get; }
+    public float[] AdvanceX { get; }
+
+    /// <summary>As raylib's GetGlyphIndex: the glyph of the codepoint, else the question mark's.</summary>
+    public int IndexOf(int codepoint) => index.TryGetValue(codepoint, out var i) ? i : fallback;
 }

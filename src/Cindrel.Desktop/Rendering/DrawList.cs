@@ -1,0 +1,545 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Cindrel.Desktop.Rendering;
+
+/// <summary>
+/// A frame's textured quads, collected in painter's order and drawn in one go. Two things make
+/// the frame cheap under a software rasteriser without changing a pixel of it: what lies wholly
+/// under a later opaque picture is dropped (and a big picture half under one is cut down to the
+/// parts that show), and a quad moves back to join an earlier draw of the same texture when
+/// nothing it would jump over touches it, so raylib sends a few large draw calls instead of
+/// hundreds of small ones.
+/// </summary>
+internal sealed class DrawList(DrawList.ITarget? target = null)
+{
+    /// <summary>Where the quads go: raylib in the window, a recorder in the tests.</summary>
+    internal interface ITarget
+    {
+        void Blend(bool additive);
+
+        /// <summary>An unrotated quad: texture coordinates (u0, v0) at the top left corner, (u1, v1) at the bottom right.</summary>
+        void Quad(uint texture, int width, int height, Box dest, float u0, float v0, float u1, float v1, Color tint);
+
+        void Rotated(uint texture, int width, int height, Rectangle source, Rectangle dest, Vector2 origin, float rotation, Color tint);
+    }
+
+    private readonly ITarget output = target ?? new RaylibTarget();
+
+    /// <summary>Pieces smaller than this are drawn whole rather than cut around an occluder.</summary>
+    private const float MinCropArea = 16_384;
+    private const int MaxOccluders = 32;
+    private const int MaxBatchLookBack = 64;
+
+    private Quad[] quads = new Quad[1024];
+    private int count;
+
+    private Quad[] kept = new Quad[1024];
+    private int keptCount;
+    private Quad[] pieces = new Quad[64];
+    private Quad[] nextPieces = new Quad[64];
+    private readonly Box[] occluders = new Box[MaxOccluders];
+    private int occluderCount;
+
+    private Batch[] batches = new Batch[256];
+    private int batchCount;
+    private int[] nextInBatch = new int[1024];
+
+    /// <summary>Draw calls and quads of the last flush, and the canvas pixels they cover.</summary>
+    public int LastBatches { get; private set; }
+    public int LastQuads { get; private set; }
+    public double LastPixels { get; private set; }
+
+    /// <summary>Drops everything below an opaque picture; on by default, off to compare against.</summary>
+    public bool Cull { get; set; } = true;
+
+    /// <summary>Regroups quads by texture; on by default, off to compare against.</summary>
+    public bool Regroup { get; set; } = true;
+
+    public int Count => count;
+
+    private struct Quad
+    {
+        public uint TextureId;
+        public int TextureWidth;
+        public int TextureHeight;
+        public Box Dest;
+        public float U0, V0, U1, V1;
+        public Color Tint;
+        public bool Additive;
+        public bool Rotated;
+        public float Rotation;
+        public Vector2 Origin;
+        public Rectangle RotatedSource;
+        public Rectangle RotatedDest;
+        public Box Opaque;
+        public bool HasOpaque;
+    }
+
+    private struct Batch
+    {
+        public uint TextureId;
+        public bool Additive;
+        public Box Bounds;
+        public int First;
+        public int Last;
+    }
+
+    /// <summary>A rectangle on the canvas in pixels, y down.</summary>
+    internal readonly record struct Box(float X0, float Y0, float X1, float Y1)
+    {
+        public float Area => (X1 - X0) * (Y1 - Y0);
+        public bool Empty => X1 <= X0 || Y1 <= Y0;
+        public bool Overlaps(in Box o) => X0 < o.X1 && o.X0 < X1 && Y0 < o.Y1 && o.Y0 < Y1;
+        public bool Inside(in Box o) => X0 >= o.X0 && X1 <= o.X1 && Y0 >= o.Y0 && Y1 <= o.Y1;
+        public Box Union(in Box o) => new(MathF.Min(X0, o.X0), MathF.Min(Y0, o.Y0), MathF.Max(X1, o.X1), MathF.Max(Y1, o.Y1));
+    }
+
+    /// <summary>
+    /// Queues a quad as <see cref="Raylib.DrawTexturePro"/> would draw it unrotated: a negative
+    /// source width or height mirrors it. <paramref name="opaque"/> is the texture's wholly opaque
+    /// texels, if any.
+    /// </summary>
+    public void Add(Texture2D texture, Rectangle source, Rectangle dest, Color tint, bool additive = false, OpaqueTexels opaque = default)
+    {
+        if (texture.Id == 0 || dest.Width <= 0 || dest.Height <= 0)
+        {
+            return;
+        }
+        float w = texture.Width, h = texture.Height;
+        ref var q = ref Next();
+        q = default;
+        q.TextureId = texture.Id;
+        q.TextureWidth = texture.Width;
+        q.TextureHeight = texture.Height;
+        q.Dest = new Box(dest.X, dest.Y, dest.X + dest.Width, dest.Y + dest.Height);
+        // The same texture coordinates raylib derives from a source rectangle.
+        if (source.Width < 0)
+        {
+            q.U0 = (source.X - source.Width) / w;
+            q.U1 = source.X / w;
+        }
+        else
+        {
+            q.U0 = source.X / w;
+            q.U1 = (source.X + source.Width) / w;
+        }
+        if (source.Height < 0)
+        {
+            q.V0 = (source.Y - source.Height) / h;
+            q.V1 = source.Y / h;
+        }
+        else
+        {
+            q.V0 = source.Y / h;
+            q.V1 = (source.Y + source.Height) / h;
+        }
+        q.Tint = tint;
+        q.Additive = additive;
+        if (opaque.Exists && tint.A == 255 && !additive)
+        {
+            // One texel in from the opaque edge, so bilinear sampling never reaches a see-through one.
+            var ox = MapSpan(q.Dest.X0, q.Dest.X1, q.U0, q.U1, (opaque.X0 + 1) / w, (opaque.X1 - 1) / w);
+            var oy = MapSpan(q.Dest.Y0, q.Dest.Y1, q.V0, q.V1, (opaque.Y0 + 1) / h, (opaque.Y1 - 1) / h);
+            var box = new Box(MathF.Ceiling(ox.A), MathF.Ceiling(oy.A), MathF.Floor(ox.B), MathF.Floor(oy.B));
+            q.HasOpaque = !box.Empty;
+            q.Opaque = box;
+        }
+    }
+
+    /// <summary>Queues a rotated quad (a particle); drawn exactly as raylib draws it, never cut.</summary>
+    public void AddRotated(Texture2D texture, Rectangle source, Rectangle dest, Vector2 origin, float rotation, Color tint, bool additive)
+    {
+        if (texture.Id == 0)
+        {
+            return;
+        }
+        ref var q = ref Next();
+        q = default;
+        q.TextureId = texture.Id;
+        q.TextureWidth = texture.Width;
+        q.TextureHeight = texture.Height;
+        var r = MathF.Sqrt(MathF.Max(origin.LengthSquared(), MathF.Max(
+            new Vector2(dest.Width - origin.X, dest.Height - origin.Y).LengthSquared(),
+            MathF.Max(new Vector2(dest.Width - origin.X, origin.Y).LengthSquared(), new Vector2(origin.X, dest.Height - origin.Y).LengthSquared())))) + 1;
+        q.Dest = new Box(dest.X - r, dest.Y - r, dest.X + r, dest.Y + r);
+        q.Rotated = true;
+        q.Rotation = rotation;
+        q.Origin = origin;
+        q.RotatedSource = source;
+        q.RotatedDest = dest;
+        q.Tint = tint;
+        q.Additive = additive;
+    }
+
+    /// <summary>Draws everything queued, then empties the list.</summary>
+    public void Flush()
+    {
+        LastQuads = 0;
+        LastBatches = 0;
+        LastPixels = 0;
+        if (count == 0)
+        {
+            return;
+        }
+        CullHidden();
+        Group();
+        var additive = false;
+        for (var b = 0; b < batchCount; b++)
+        {
+            ref var batch = ref batches[b];
+            if (batch.Additive != additive)
+            {
+                additive = batch.Additive;
+                output.Blend(additive);
+            }
+            for (var i = batch.First; i >= 0; i = nextInBatch[i])
+            {
+                ref readonly var q = ref kept[i];
+                if (q.Rotated)
+                {
+                    output.Rotated(q.TextureId, q.TextureWidth, q.TextureHeight, q.RotatedSource, q.RotatedDest, q.Origin, q.Rotation, q.Tint);
+                }
+                else
+                {
+                    output.Quad(q.TextureId, q.TextureWidth, q.TextureHeight, q.Dest, q.U0, q.V0, q.U1, q.V1, q.Tint);
+                }
+                LastQuads++;
+                LastPixels += q.Dest.Area;
+            }
+        }
+        if (additive)
+        {
+            output.Blend(false);
+        }
+        LastBatches = batchCount;
+        count = 0;
+    }
+
+    private ref Quad Next()
+    {
+        if (count == quads.Length)
+        {
+            Array.Resize(ref quads, quads.Length * 2);
+        }
+        return ref quads[count++];
+    }
+
+    private static (float A, float B) MapSpan(float x0, float x1, float u0, float u1, float a, float b)
+    {
+        if (u1 == u0)
+        {
+            return (0, 0);
+        }
+        var xa = x0 + ((a - u0) / (u1 - u0) * (x1 - x0));
+        var xb = x0 + ((b - u0) / (u1 - u0) * (x1 - x0));
+        return (MathF.Min(xa, xb), MathF.Max(xa, xb));
+    }
+
+    /// <summary>Back to front: each quad meets only the occluders drawn after it.</summary>
+    private void CullHidden()
+    {
+        keptCount = 0;
+        occluderCount = 0;
+        if (kept.Length < count)
+        {
+            kept = new Quad[quads.Length];
+        }
+        for (var i = count - 1; i >= 0; i--)
+        {
+            ref var q = ref quads[i];
+            if (!Cull || q.Rotated || occluderCount == 0)
+            {
+                Keep(in q);
+            }
+            else
+            {
+                CutAround(in q);
+            }
+            if (Cull && q.HasOpaque && q.Opaque.Area >= MinCropArea)
+            {
+                AddOccluder(q.Opaque);
+            }
+        }
+        // Kept in reverse; put painter's order back.
+        Array.Reverse(kept, 0, keptCount);
+    }
+
+    /// <summary>Only big pictures hide enough to pay for the checks; when full, the smallest makes way.</summary>
+    private void AddOccluder(Box box)
+    {
+        if (occluderCount < MaxOccluders)
+        {
+            occluders[occluderCount++] = box;
+            return;
+        }
+        var smallest = 0;
+        for (var i = 1; i < occluderCount; i++)
+        {
+            if (occluders[i].Area < occluders[smallest].Area)
+            {
+                smallest = i;
+            }
+        }
+        if (occluders[smallest].Area < box.Area)
+        {
+            occluders[smallest] = box;
+        }
+    }
+
+    private void CutAround(in Quad q)
+    {
+        var n = 1;
+        pieces[0] = q;
+        for (var o = 0; o < occluderCount && n > 0; o++)
+        {
+            ref readonly var occ = ref occluders[o];
+            var m = 0;
+            for (var p = 0; p < n; p++)
+            {
+                ref readonly var piece = ref pieces[p];
+                if (!piece.Dest.Overlaps(occ))
+                {
+                    PushPiece(ref m, in piece, piece.Dest);
+                }
+                else if (piece.Dest.Inside(occ))
+                {
+                    continue;
+                }
+                else if (piece.Dest.Area < MinCropArea)
+                {
+                    PushPiece(ref m, in piece, piece.Dest);
+                }
+                else
+                {
+                    var d = piece.Dest;
+                    if (d.Y0 < occ.Y0)
+                    {
+                        PushPiece(ref m, in piece, d with { Y1 = occ.Y0 });
+                    }
+                    if (d.Y1 > occ.Y1)
+                    {
+                        PushPiece(ref m, in piece, d with { Y0 = occ.Y1 });
+                    }
+                    var midY0 = MathF.Max(d.Y0, occ.Y0);
+                    var midY1 = MathF.Min(d.Y1, occ.Y1);
+                    if (d.X0 < occ.X0)
+                    {
+                        PushPiece(ref m, in piece, new Box(d.X0, midY0, occ.X0, midY1));
+                    }
+                    if (d.X1 > occ.X1)
+                    {
+                        PushPiece(ref m, in piece, new Box(occ.X1, midY0, d.X1, midY1));
+                    }
+                }
+            }
+            (pieces, nextPieces) = (nextPieces, pieces);
+            n = m;
+        }
+        // Pieces of one quad never overlap, so their order among themselves does not matter.
+        for (var p = 0; p < n; p++)
+        {
+            Keep(in pieces[p]);
+        }
+    }
+
+    /// <summary>Adds to the next round a piece of <paramref name="whole"/> cut to <paramref name="part"/>, texture coordinates following.</summary>
+    private void PushPiece(ref int m, in Quad whole, Box part)
+    {
+        if (part.Empty)
+        {
+            return;
+        }
+        if (m == nextPieces.Length)
+        {
+            Array.Resize(ref nextPieces, nextPieces.Length * 2);
+        }
+        ref var piece = ref nextPieces[m++];
+        piece = whole;
+        if (part == whole.Dest)
+        {
+            return;
+        }
+        var d = whole.Dest;
+        piece.Dest = part;
+        piece.U0 = Lerp(whole.U0, whole.U1, (part.X0 - d.X0) / (d.X1 - d.X0));
+        piece.U1 = Lerp(whole.U0, whole.U1, (part.X1 - d.X0) / (d.X1 - d.X0));
+        piece.V0 = Lerp(whole.V0, whole.V1, (part.Y0 - d.Y0) / (d.Y1 - d.Y0));
+        piece.V1 = Lerp(whole.V0, whole.V1, (part.Y1 - d.Y0) / (d.Y1 - d.Y0));
+    }
+
+    private static float Lerp(float a, float b, float t) => a + ((b - a) * t);
+
+    private void Keep(in Quad q)
+    {
+        if (keptCount == kept.Length)
+        {
+            Array.Resize(ref kept, kept.Length * 2);
+        }
+        kept[keptCount++] = q;
+    }
+
+    /// <summary>
+    /// Each quad joins the latest batch of its texture and blending unless a batch drawn after
+    /// that one touches it: then it starts a new batch at the end. Quads that do not overlap can
+    /// be drawn in either order, so this regrouping draws the same pixels.
+    /// </summary>
+    private void Group()
+    {
+        batchCount = 0;
+        if (nextInBatch.Length < keptCount)
+        {
+            nextInBatch = new int[kept.Length];
+        }
+        for (var i = 0; i < keptCount; i++)
+        {
+            ref readonly var q = ref kept[i];
+            nextInBatch[i] = -1;
+            var target = -1;
+            if (Regroup)
+            {
+                var floor = Math.Max(0, batchCount - MaxBatchLookBack);
+                for (var b = batchCount - 1; b >= floor; b--)
+                {
+                    ref readonly var batch = ref batches[b];
+                    if (batch.TextureId == q.TextureId && batch.Additive == q.Additive)
+                    {
+                        target = b;
+                        break;
+                    }
+                    if (batch.Bounds.Overlaps(q.Dest) && TouchesMember(in batch, in q.Dest))
+                    {
+                        break;
+                    }
+                }
+            }
+            else if (batchCount > 0 && batches[batchCount - 1].TextureId == q.TextureId && batches[batchCount - 1].Additive == q.Additive)
+            {
+                target = batchCount - 1;
+            }
+            if (target < 0)
+            {
+                if (batchCount == batches.Length)
+                {
+                    Array.Resize(ref batches, batches.Length * 2);
+                }
+                batches[batchCount++] = new Batch { TextureId = q.TextureId, Additive = q.Additive, Bounds = q.Dest, First = i, Last = i };
+            }
+            else
+            {
+                ref var batch = ref batches[target];
+                nextInBatch[batch.Last] = i;
+                batch.Last = i;
+                batch.Bounds = batch.Bounds.Union(q.Dest);
+            }
+        }
+    }
+
+    private bool TouchesMember(in Batch batch, in Box box)
+    {
+        for (var i = batch.First; i >= 0; i = nextInBatch[i])
+        {
+            if (kept[i].Dest.Overlaps(box))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private sealed class RaylibTarget : ITarget
+    {
+        public void Blend(bool additive) => Raylib.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+
+        public void Quad(uint texture, int width, int height, Box dest, float u0, float v0, float u1, float v1, Color tint)
+        {
+            float w = width, h = height;
+            // Back to a source rectangle from which raylib derives these very texture coordinates.
+            var source = new Rectangle(
+                u0 <= u1 ? u0 * w : u1 * w,
+                v0 <= v1 ? v0 * h : v1 * h,
+                u0 <= u1 ? (u1 - u0) * w : -(u0 - u1) * w,
+                v0 <= v1 ? (v1 - v0) * h : -(v0 - v1) * h);
+            Raylib.DrawTexturePro(Texture(texture, width, height), source, new Rectangle(dest.X0, dest.Y0, dest.X1 - dest.X0, dest.Y1 - dest.Y0), Vector2.Zero, 0, tint);
+        }
+
+        public void Rotated(uint texture, int width, int height, Rectangle source, Rectangle dest, Vector2 origin, float rotation, Color tint) =>
+            Raylib.DrawTexturePro(Texture(texture, width, height), source, dest, origin, rotation, tint);
+
+        private static Texture2D Texture(uint id, int width, int height) =>
+            new() { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+}
+
+/// <summary>The wholly opaque texels of a texture, [X0, X1) x [Y0, Y1); none when empty.</summary>
+internal readonly record struct OpaqueTexels(int X0, int Y0, int X1, int Y1)
+{
+    public bool Exists => X1 - X0 > 2 && Y1 - Y0 > 2;
+
+    /// <summary>
+    /// A large rectangle of fully opaque pixels about the centre of straight RGBA bytes: the
+    /// opaque run of each row through the centre column, trimmed evenly from top and bottom to
+    /// the best area. Good for pages and panels with soft or rounded edges.
+    /// </summary>
+    public static OpaqueTexels Find(byte[] rgba, int width, int height)
+    {
+        if (width < 8 || height < 8)
+        {
+            return default;
+        }
+        var cx = width / 2;
+        bool Solid(int x, int y) => rgba[(((y * width) + x) * 4) + 3] == 255;
+        if (!Solid(cx, height / 2))
+        {
+            return default;
+        }
+        var top = height / 2;
+        while (top > 0 && Solid(cx, top - 1))
+        {
+            top--;
+        }
+        var bottom = height / 2;
+        while (bottom < height - 1 && Solid(cx, bottom + 1))
+        {
+            bottom++;
+        }
+        var rows = bottom - top + 1;
+        var left = new int[rows];
+        var right = new int[rows];
+        for (var y = top; y <= bottom; y++)
+        {
+            var l = cx;
+            while (l > 0 && Solid(l - 1, y))
+            {
+                l--;
+            }
+            var r = cx;
+            while (r < width - 1 && Solid(r + 1, y))
+            {
+                r++;
+            }
+            left[y - top] = l;
+            right[y - top] = r + 1;
+        }
+        var best = default(OpaqueTexels);
+        var bestArea = 0L;
+        var step = Math.Max(1, rows / 64);
+        for (var trim = 0; trim < rows / 2; trim += step)
+        {
+            var l = 0;
+            var r = width;
+            for (var i = trim; i < rows - trim; i++)
+            {
+                l = Math.Max(l, left[i]);
+                r = Math.Min(r, right[i]);
+            }
+            var area = (long)Math.Max(0, r - l) * (rows - (2 * trim));
+            if (area > bestArea)
+            {
+                bestArea = area;
+                best = new OpaqueTexels(l, top + trim, r, bottom + 1 - trim);
+            }
+        }
+        return best;
+    }
+}

@@ -1,0 +1,211 @@
+using System.Numerics;
+using Cindrel.Desktop.Rendering;
+using Raylib_cs;
+using Box = Cindrel.Desktop.Rendering.DrawList.Box;
+
+namespace Cindrel.Tests.Window;
+
+/// <summary>
+/// The draw list drops hidden quads and regroups the rest by texture; a small software
+/// rasteriser shows that the frame comes out the same as drawing every quad in order.
+/// </summary>
+public sealed class DrawListTests
+{
+    private const int W = 320;
+    private const int H = 240;
+
+    public static TheoryData<int> Seeds() => [.. Enumerable.Range(1, 40)];
+
+    [Theory]
+    [MemberData(nameof(Seeds))]
+    public void Culling_and_regrouping_draw_the_same_pixels(int seed)
+    {
+        var straight = new Raster();
+        var plain = new DrawList(straight) { Cull = false, Regroup = false };
+        var tuned = new Raster();
+        var fast = new DrawList(tuned);
+        foreach (var list in new[] { plain, fast })
+        {
+            RandomScene(list, new Random(seed));
+            list.Flush();
+        }
+        Assert.Equal(plain.LastQuads > 0, fast.LastQuads > 0);
+        Assert.True(fast.LastBatches <= plain.LastBatches, $"{fast.LastBatches} batches against {plain.LastBatches}");
+        for (var i = 0; i < straight.Pixels.Length; i++)
+        {
+            var d = Vector4.Abs(straight.Pixels[i] - tuned.Pixels[i]);
+            Assert.True(MathF.Max(MathF.Max(d.X, d.Y), MathF.Max(d.Z, d.W)) < 2e-3f, $"pixel ({i % W}, {i / W}): {straight.Pixels[i]} against {tuned.Pixels[i]}");
+        }
+    }
+
+    [Fact]
+    public void Boxes_with_labels_on_them_become_two_draws()
+    {
+        var list = new DrawList(new Raster());
+        for (var n = 0; n < 30; n++)
+        {
+            var x = 10 * n;
+            list.Add(Tex(2), new Rectangle(0, 0, 16, 16), new Rectangle(x, 10, 9, 9), Color.White);
+            list.Add(Tex(4), new Rectangle(0, 0, 16, 16), new Rectangle(x + 2, 12, 4, 4), Color.White);
+        }
+        list.Flush();
+        Assert.Equal(2, list.LastBatches);
+        Assert.Equal(60, list.LastQuads);
+    }
+
+    [Fact]
+    public void A_picture_under_an_opaque_page_is_not_drawn()
+    {
+        var list = new DrawList(new Raster());
+        list.Add(Tex(2), new Rectangle(0, 0, 16, 16), new Rectangle(40, 40, 50, 50), Color.White);
+        list.Add(Tex(1), new Rectangle(0, 0, 16, 16), new Rectangle(0, 0, W, H), Color.White, opaque: new OpaqueTexels(0, 0, 16, 16));
+        list.Flush();
+        Assert.Equal(1, list.LastQuads);
+    }
+
+    public static TheoryData<string, int, int, bool> Shapes() => new()
+    {
+        { "solid", 40, 30, true },
+        { "rounded", 60, 40, true },
+        { "frame", 40, 40, false },
+        { "clear", 20, 20, false },
+        { "soft edge", 50, 50, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_opaque_part_found_is_wholly_opaque(string shape, int w, int h, bool expectSome)
+    {
+        var rgba = new byte[w * h * 4];
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                rgba[(((y * w) + x) * 4) + 3] = Alpha(shape, x, y, w, h);
+            }
+        }
+        var found = OpaqueTexels.Find(rgba, w, h);
+        Assert.Equal(expectSome, found.Exists);
+        if (!found.Exists)
+        {
+            return;
+        }
+        for (var y = found.Y0; y < found.Y1; y++)
+        {
+            for (var x = found.X0; x < found.X1; x++)
+            {
+                Assert.Equal(255, rgba[(((y * w) + x) * 4) + 3]);
+            }
+        }
+        Assert.True((found.X1 - found.X0) * (found.Y1 - found.Y0) >= w * h / 3, $"{shape}: {found} is most of the picture");
+    }
+
+    private static byte Alpha(string shape, int x, int y, int w, int h) => shape switch
+    {
+        "solid" => 255,
+        "rounded" => Math.Min(Math.Min(x, w - 1 - x), Math.Min(y, h - 1 - y)) < 1 || (Math.Min(x, w - 1 - x) + Math.Min(y, h - 1 - y) < 6) ? (byte)90 : (byte)255,
+        "frame" => Math.Min(Math.Min(x, w - 1 - x), Math.Min(y, h - 1 - y)) < 6 ? (byte)255 : (byte)0,
+        "clear" => 0,
+        _ => Math.Min(Math.Min(x, w - 1 - x), Math.Min(y, h - 1 - y)) < 4 ? (byte)(40 * Math.Min(Math.Min(x, w - 1 - x), Math.Min(y, h - 1 - y))) : (byte)255,
+    };
+
+    /// <summary>Quads of five textures: opaque, see-through, opaque in the middle, and two for text and stars.</summary>
+    private static void RandomScene(DrawList list, Random r)
+    {
+        var n = r.Next(5, 40);
+        for (var i = 0; i < n; i++)
+        {
+            var id = r.Next(1, 6);
+            var big = r.Next(4) == 0;
+            var w = big ? r.Next(120, W) : r.Next(4, 60);
+            var h = big ? r.Next(120, H) : r.Next(4, 60);
+            var dest = new Rectangle(r.Next(-20, W - 10), r.Next(-20, H - 10), w, h);
+            var source = new Rectangle(0, 0, r.Next(5) == 0 ? -16 : 16, r.Next(7) == 0 ? -16 : 16);
+            var tint = new Color((byte)r.Next(100, 256), (byte)r.Next(100, 256), (byte)r.Next(100, 256), r.Next(3) == 0 ? (byte)r.Next(40, 255) : (byte)255);
+            var opaque = id switch { 1 => new OpaqueTexels(0, 0, 16, 16), 3 => new OpaqueTexels(4, 4, 12, 12), _ => default };
+            if (r.Next(12) == 0)
+            {
+                list.AddRotated(Tex(id), new Rectangle(0, 0, 16, 16), dest, new Vector2(w / 2f, h / 2f), r.Next(0, 360), tint, r.Next(2) == 0);
+            }
+            else
+            {
+                list.Add(Tex(id), source, dest, tint, additive: r.Next(10) == 0, opaque: opaque);
+            }
+        }
+    }
+
+    private static Texture2D Tex(int id) => new() { Id = (uint)id, Width = 16, Height = 16, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+
+    /// <summary>Colours of the five test textures, straight alpha, smooth so that rounding stays small.</summary>
+    private static Vector4 Texel(uint id, float u, float v)
+    {
+        u = Math.Clamp(u, 0, 1);
+        v = Math.Clamp(v, 0, 1);
+        var rgb = new Vector3(u, v, id / 5f);
+        // Texture 3 is opaque on texels 4..12 of 16, fading outside them.
+        var outside = MathF.Max(MathF.Max(0.25f - u, u - 0.75f), MathF.Max(0.25f - v, v - 0.75f));
+        var a = id switch
+        {
+            1 => 1f,
+            2 => 0.5f,
+            3 => 1 - Math.Clamp(outside * 3, 0, 0.7f),
+            4 => 0.4f + (0.4f * MathF.Sin(9 * (u + v))),
+            _ => 0.65f,
+        };
+        return new Vector4(rgb, a);
+    }
+
+    /// <summary>Pixel centres inside a quad take its texel, blended as the GPU would with raylib's modes.</summary>
+    private sealed class Raster : DrawList.ITarget
+    {
+        private bool additive;
+        public Vector4[] Pixels { get; } = Enumerable.Repeat(new Vector4(0.16f, 0.1f, 0.07f, 1), W * H).ToArray();
+
+        public void Blend(bool additive) => this.additive = additive;
+
+        public void Quad(uint texture, int width, int height, Box dest, float u0, float v0, float u1, float v1, Color tint)
+        {
+            for (var y = Math.Max(0, (int)MathF.Floor(dest.Y0)); y < Math.Min(H, (int)MathF.Ceiling(dest.Y1)); y++)
+            {
+                for (var x = Math.Max(0, (int)MathF.Floor(dest.X0)); x < Math.Min(W, (int)MathF.Ceiling(dest.X1)); x++)
+                {
+                    float cx = x + 0.5f, cy = y + 0.5f;
+                    if (cx < dest.X0 || cx >= dest.X1 || cy < dest.Y0 || cy >= dest.Y1)
+                    {
+                        continue;
+                    }
+                    var u = u0 + ((cx - dest.X0) / (dest.X1 - dest.X0) * (u1 - u0));
+                    var v = v0 + ((cy - dest.Y0) / (dest.Y1 - dest.Y0) * (v1 - v0));
+                    Put(x, y, Texel(texture, u, v), tint);
+                }
+            }
+        }
+
+        public void Rotated(uint texture, int width, int height, Rectangle source, Rectangle dest, Vector2 origin, float rotation, Color tint)
+        {
+            var (sin, cos) = MathF.SinCos(-rotation * MathF.PI / 180);
+            for (var y = 0; y < H; y++)
+            {
+                for (var x = 0; x < W; x++)
+                {
+                    var p = new Vector2(x + 0.5f - dest.X, y + 0.5f - dest.Y);
+                    var local = new Vector2((p.X * cos) - (p.Y * sin), (p.X * sin) + (p.Y * cos)) + origin;
+                    if (local.X >= 0 && local.X < dest.Width && local.Y >= 0 && local.Y < dest.Height)
+                    {
+                        Put(x, y, Texel(texture, local.X / dest.Width, local.Y / dest.Height), tint);
+                    }
+                }
+            }
+        }
+
+        private void Put(int x, int y, Vector4 texel, Color tint)
+        {
+            var s = texel * new Vector4(tint.R / 255f, tint.G / 255f, tint.B / 255f, tint.A / 255f);
+            ref var d = ref Pixels[(y * W) + x];
+            var a = s.W;
+            d = additive
+                ? new Vector4((new Vector3(s.X, s.Y, s.Z) * a) + new Vector3(d.X, d.Y, d.Z), (a * a) + d.W)
+                : new Vector4((new Vector3(s.X, s.Y, s.Z) * a) + (new Vector3(d.X, d.Y, d.Z) * (1 - a)), (a * a) + (d.W * (1 - a)));
+        }
+    }
+}
