@@ -116,13 +116,16 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
         keyboard.Pressed += button => log.Write($"Key press: {button.Name} -> {button.GetComponent<Button>()?.HandlerName}");
 
         var clock = Stopwatch.StartNew();
-        Prewarm.Paint(scene, textures, detail);
-        log.Write($"Art painted: {textures.Count} pictures in {clock.ElapsedMilliseconds} ms");
         loop.Boot();
+        // After the start step, so only what the first screen shows is painted before it appears.
+        var later = Prewarm.Paint(scene, textures, detail);
+        log.Write($"Art painted: {textures.Count} pictures in {clock.ElapsedMilliseconds} ms");
         sounds.Sync(scene);
         log.Write("Scene started");
         var levelPage = scene.FindObjectOfType<Cindrel.Game.Pages.LevelSelectPage>();
 
+        var laterStarted = false;
+        var laterReported = false;
         var rateClock = Stopwatch.StartNew();
         var rateFrames = 0;
         var longestFrame = 0f;
@@ -227,10 +230,18 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
                 renderer.Prepare(scene);
                 hand.Refresh();
                 sans.Refresh();
-                Raylib.BeginTextureMode(canvas);
-                Raylib.ClearBackground(new Color(40, 26, 18, 255));
-                renderer.Draw(scene, dt);
-                Raylib.EndTextureMode();
+                renderer.Collect(scene, dt);
+                if (renderer.CanKeepLastFrame(textures.Version + hand.Version + sans.Version))
+                {
+                    renderer.Quads.Discard();
+                }
+                else
+                {
+                    Raylib.BeginTextureMode(canvas);
+                    Raylib.ClearBackground(new Color(40, 26, 18, 255));
+                    renderer.Render();
+                    Raylib.EndTextureMode();
+                }
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(new Color(18, 14, 12, 255));
@@ -264,6 +275,20 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
                     scene.Click(levels);
                 }
                 log.Write($"First frame shown at {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}");
+            }
+            if (!laterStarted)
+            {
+                laterStarted = true;
+                later.Start();
+            }
+            else if (!laterReported)
+            {
+                later.Upload(textures, 4);
+                if (later.Done)
+                {
+                    laterReported = true;
+                    log.Write($"Art painted after the first frame: {later.Remaining} more pictures");
+                }
             }
             if (bench is not null && levelPage is { PageXScale: 1 } && bench.AfterFrame())
             {

@@ -58,6 +58,25 @@ internal sealed class DrawList(DrawList.ITarget? target = null)
 
     public int Count => count;
 
+    // The quads of the last frame flushed, to tell a frame that would draw the same pixels again.
+    private Quad[] previous = new Quad[1024];
+    private int previousCount = -1;
+
+    /// <summary>
+    /// True when the queued quads are exactly those flushed last time, texture by texture and
+    /// byte by byte: the canvas already shows this frame.
+    /// </summary>
+    public bool SameAsLastFlush() =>
+        count == previousCount
+        && System.Runtime.InteropServices.MemoryMarshal.AsBytes(quads.AsSpan(0, count))
+            .SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(previous.AsSpan(0, count)));
+
+    /// <summary>Empties the list without drawing: the canvas keeps the last frame.</summary>
+    public void Discard() => count = 0;
+
+    /// <summary>Forgets the last flush, so the next frame is drawn whatever it holds.</summary>
+    public void Forget() => previousCount = -1;
+
     private struct Quad
     {
         public uint TextureId;
@@ -175,6 +194,12 @@ internal sealed class DrawList(DrawList.ITarget? target = null)
     /// <summary>Draws everything queued, then empties the list.</summary>
     public void Flush()
     {
+        if (previous.Length < count)
+        {
+            previous = new Quad[quads.Length];
+        }
+        quads.AsSpan(0, count).CopyTo(previous);
+        previousCount = count;
         LastQuads = 0;
         LastBatches = 0;
         LastPixels = 0;

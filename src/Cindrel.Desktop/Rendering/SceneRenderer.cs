@@ -39,6 +39,13 @@ internal sealed class SceneRenderer(TextureCache textures, TextPainter text, Par
 
     public void Draw(Platform.Scene scene, float dt)
     {
+        Collect(scene, dt);
+        Render();
+    }
+
+    /// <summary>Queues the frame's quads without drawing anything yet.</summary>
+    public void Collect(Platform.Scene scene, float dt)
+    {
         drawnEffects.Clear();
         foreach (var root in scene.Roots)
         {
@@ -48,7 +55,27 @@ internal sealed class SceneRenderer(TextureCache textures, TextPainter text, Par
             }
         }
         particles.Sweep(drawnEffects);
+    }
+
+    /// <summary>
+    /// True when the collected frame would draw exactly the pixels the canvas already holds: the
+    /// same quads, no texture or atlas made since, no focus ring. Most frames of a puzzle are still.
+    /// </summary>
+    public bool CanKeepLastFrame(int textureVersion)
+    {
+        var same = Quads.SameAsLastFlush() && textureVersion == lastTextureVersion && Focused is null && !hadFocus;
+        lastTextureVersion = textureVersion;
+        return same;
+    }
+
+    private int lastTextureVersion = -1;
+    private bool hadFocus;
+
+    /// <summary>Draws what <see cref="Collect"/> queued onto the current target.</summary>
+    public void Render()
+    {
         Quads.Flush();
+        hadFocus = Focused is { ActiveInHierarchy: true };
         if (Focused is { } focused && focused.ActiveInHierarchy)
         {
             DrawFocusRing(CanvasLayout.Rect(focused));

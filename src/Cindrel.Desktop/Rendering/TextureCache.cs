@@ -15,6 +15,9 @@ internal sealed class TextureCache(DebugLog log) : IDisposable
 
     public int Count => textures.Count;
 
+    /// <summary>Rises with every upload, so a drawn frame that used an older set of textures is not reused blindly.</summary>
+    public int Version { get; private set; }
+
     public Texture2D Get(string name, int width, int height) => GetSprite(name, width, height).Texture;
 
     /// <summary>The texture and its wholly opaque part, which hides whatever was drawn under it.</summary>
@@ -35,6 +38,7 @@ internal sealed class TextureCache(DebugLog log) : IDisposable
         }
         var sprite = UploadSprite(canvas);
         textures[key] = sprite;
+        Version++;
         return sprite;
     }
 
@@ -49,6 +53,7 @@ internal sealed class TextureCache(DebugLog log) : IDisposable
                 log.WriteOnce("art:" + name, $"No art for the sprite '{name}': drawing a placeholder");
             }
             textures[key] = UploadSprite(canvas);
+            Version++;
         }
     }
 

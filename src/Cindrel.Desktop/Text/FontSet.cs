@@ -87,6 +87,9 @@ internal sealed class FontSet : IDisposable
     /// outside drawing. An atlas is only made when a text first needs its size: most screens use
     /// two or three of the ladder's sizes, and every atlas lives in memory under a software GPU.
     /// </summary>
+    /// <summary>Rises whenever an atlas is made or forgotten: a texture id may then name other pixels.</summary>
+    public int Version { get; private set; }
+
     public void Refresh()
     {
         if (!stale)
@@ -94,6 +97,7 @@ internal sealed class FontSet : IDisposable
             return;
         }
         stale = false;
+        Version++;
         Unload();
         if (fontData is null)
         {
@@ -173,6 +177,7 @@ internal sealed class FontSet : IDisposable
         }
         fonts[rung] = font;
         tables[rung] = new Glyphs(font);
+        Version++;
         return true;
     }
 
