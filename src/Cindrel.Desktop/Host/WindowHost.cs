@@ -290,7 +290,8 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
                     log.Write($"Art painted after the first frame: {later.Remaining} more pictures");
                 }
             }
-            if (bench is not null && levelPage is { PageXScale: 1 } && bench.AfterFrame())
+            // The benchmark measures the settled screen, once the pictures painted after the first frame are in.
+            if (bench is not null && laterReported && levelPage is { PageXScale: 1 } && bench.AfterFrame())
             {
                 app.Quit();
             }

@@ -103,10 +103,10 @@ internal static class Prewarm
         public void Start()
         {
             var keys = wanted.ToArray();
-            painting = Task.Run(() => Parallel.ForEach(keys, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, InFlight / 2) }, key =>
+            painting = Task.Run(() => Parallel.ForEach(keys, new ParallelOptions { MaxDegreeOfParallelism = 2 }, key =>
             {
-                // Keep only a few painted canvases waiting; each is sixteen bytes a pixel.
-                SpinWait.SpinUntil(() => painted.Count < InFlight);
+                // Keep only a couple of painted canvases waiting; each is sixteen bytes a pixel.
+                SpinWait.SpinUntil(() => painted.Count < 2);
                 painted.Enqueue((key, ArtBook.Paint(key.Name, key.W, key.H) ?? ArtBook.Placeholder(key.W, key.H)));
             }));
         }
@@ -117,8 +117,17 @@ internal static class Prewarm
             for (var i = 0; i < most && painted.TryDequeue(out var item); i++)
             {
                 textures.Add(item.Key.Name, item.Key.W, item.Key.H, item.Canvas);
+                spent += (long)item.Canvas.Width * item.Canvas.Height * 20;
+            }
+            // Spent canvases are large objects that only a full collection frees.
+            if (spent > 24L << 20 || (Done && spent > 0))
+            {
+                spent = 0;
+                GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: Done);
             }
         }
+
+        private long spent;
     }
 
     private static IEnumerable<string> Family(string? name)
