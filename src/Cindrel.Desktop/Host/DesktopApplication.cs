@@ -62,10 +62,10 @@ internal sealed class DesktopApplication(DebugLog log, string cacheFolder) : IAp
 
     public void WriteAllBytes(string path, byte[] bytes)
     {
-        // Write beside the target and move over it, so a reader never sees half a file.
-        var temp = path + ".part";
-        File.WriteAllBytes(temp, bytes);
-        File.Move(temp, path, overwrite: true);
+        // A fresh temporary name created exclusively, then a rename: a reader never sees half a
+        // file, and nothing planted at either name is ever written through.
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? throw new ArgumentException("no folder in " + path, nameof(path));
+        Services.PrivateFile.Replace(folder, Path.GetFileName(path), bytes);
     }
 
     public void Log(string message) => log.Write(message);
