@@ -33,7 +33,9 @@ public sealed class EndToEndTests(XvfbDisplay display, PublishedGameFixture publ
         {
             Solve(game, Answers[level - 1]);
             var button = level < 3 ? "Button_winDialog_next" : "Button_winDialog_home";
-            ClickUntilLogged(game, At(button, OpenWinDialog), $"Click: {button} ->", after: game.Count($"Click: {button} ->"));
+            var at = At(button, OpenWinDialog);
+            WaitUntilDrawn(game, at, folder);
+            ClickUntilLogged(game, at, $"Click: {button} ->", after: game.Count($"Click: {button} ->"));
         }
         var afterThree = Read(data);
         Assert.Equal(4, afterThree["UnlockedLevel"]);
@@ -45,6 +47,10 @@ public sealed class EndToEndTests(XvfbDisplay display, PublishedGameFixture publ
             host.Press("Button_levels");
             host.Run(1);
         });
+        // The page grows from its left edge: until its far corner is paper, other levels' buttons
+        // pass under the place where level 2's will be.
+        var corner = Cindrel.Desktop.Host.Letterbox.Fit(w, h).ToWindow(new Vector2(585, -300));
+        WaitUntilDrawn(game, corner, folder, (r, g, b) => r > 200 && g > 200 && b > 180, offset: 0);
         ClickUntilLogged(game, levelTwo, "Click: LevelButton2 -> levelBtnClicked");
         Solve(game, Answers[1]);
 
@@ -81,6 +87,23 @@ public sealed class EndToEndTests(XvfbDisplay display, PublishedGameFixture publ
         host.Run(1);
         host.Answer("11");
         host.Run(1);
+    }
+
+    /// <summary>
+    /// Waits until the round yellow button is drawn at its final place: a click while the win
+    /// dialog still grows would land beside it, on the sheet that keeps clicks off the page below.
+    /// </summary>
+    private static void WaitUntilDrawn(GameProcess game, Vector2 at, string folder, Func<int, int, int, bool>? looksRight = null, int offset = 30)
+    {
+        // By default: the yellow plate of a round button, below its icon.
+        looksRight ??= (r, g, b) => r > 200 && g > 150 && b < 140;
+        var shot = Path.Combine(folder, "waiting.png");
+        Assert.True(Wait.Until(() =>
+        {
+            game.Capture(shot);
+            var (r, g, b) = Pixels.At(shot, (int)at.X, (int)at.Y + offset);
+            return looksRight(r, g, b);
+        }, TimeSpan.FromSeconds(30)), $"nothing drawn as expected at {at}. Log:\n{game.Log}");
     }
 
     /// <summary>Types the answer once the calculator takes keys (the game logs each key it takes), then Enter.</summary>
