@@ -71,11 +71,26 @@ internal sealed class ParticlePainter : IDisposable
     /// <summary>Clears effects whose objects were not drawn this frame, so a hidden effect leaves no sparks behind.</summary>
     public void Sweep(HashSet<ParticleEffect> drawn)
     {
-        foreach (var key in emitters.Keys.Where(k => !drawn.Contains(k)).ToList())
+        // Nothing to forget on most frames, so nothing is allocated for it either.
+        if (emitters.Count == 0)
+        {
+            return;
+        }
+        gone.Clear();
+        foreach (var key in emitters.Keys)
+        {
+            if (!drawn.Contains(key))
+            {
+                gone.Add(key);
+            }
+        }
+        foreach (var key in gone)
         {
             emitters.Remove(key);
         }
     }
+
+    private readonly List<ParticleEffect> gone = [];
 
     private void Emit(string style, Emitter e, SceneObject o, Placement at, float dt)
     {
