@@ -24,7 +24,7 @@ internal static class HeadlessRun
             Ads = new QuietAdClient(),
             GameServices = new QuietGameServices(),
             ShareSheet = new QuietShareSheet(),
-            Android = new EmptyAndroidBridge(),
+            Android = new DesktopAndroidBridge(),
         };
         var scene = CindrelScene.Build(services, new GameSettings());
         var loop = new GameLoop(scene, store.Commit);

@@ -116,13 +116,3 @@ public sealed class QuietShareSheet : IShareSheet
     {
     }
 }
-
-/// <summary>The desktop has no phone packages: the list is always empty.</summary>
-public sealed class EmptyAndroidBridge : IAndroidBridge, IActivity, IPackageManager, IPackageList
-{
-    public IActivity CurrentActivity => this;
-    public IPackageManager getPackageManager() => this;
-    public IPackageList getInstalledPackages(int flags) => this;
-    public int size() => 0;
-    public PackageInfo get(int index) => throw new ArgumentOutOfRangeException(nameof(index));
-}

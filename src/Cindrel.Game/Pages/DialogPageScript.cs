@@ -61,8 +61,7 @@ public sealed class DialogPageScript : PageAnimator
         }
         var root = GameObject.LocalScale;
         dialogBox.LocalScale = new Vector3(root.X, YScale, root.Z);
-        var s = shadow.LocalScale;
-        shadow.LocalScale = new Vector3(s.X, shadowYScale, s.Z);
+        SetScaleY(shadow, shadowYScale);
         ShadowSprite.Color = Shadow(shadowAlpha);
         if (YScale == 0)
         {

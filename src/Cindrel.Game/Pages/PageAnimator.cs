@@ -18,6 +18,12 @@ public abstract class PageAnimator : Component
         obj.LocalScale = new Vector3(x, s.Y, s.Z);
     }
 
+    protected static void SetScaleY(SceneObject obj, float y)
+    {
+        var s = obj.LocalScale;
+        obj.LocalScale = new Vector3(s.X, y, s.Z);
+    }
+
     protected static void SetScaleXY(SceneObject obj, float x, float y) =>
         obj.LocalScale = new Vector3(x, y, obj.LocalScale.Z);
 

@@ -58,8 +58,7 @@ public sealed class HintPageScript : PageAnimator
         }
         var own = GameObject.LocalScale;
         hintDialog.LocalScale = new Vector3(own.X, YScale, own.Z);
-        var s = shadow.LocalScale;
-        shadow.LocalScale = new Vector3(s.X, shadowYScale, s.Z);
+        SetScaleY(shadow, shadowYScale);
         ShadowSprite.Color = Shadow(shadowAlpha);
         if (YScale == 0)
         {

@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Cindrel.Tests.Support;
 
 namespace Cindrel.Tests.EndToEnd;
 
@@ -9,25 +9,13 @@ public sealed class PublishTests
     [Theory]
     [InlineData("win-x64", "Cindrel.exe")]
     [InlineData("osx-arm64", "Cindrel")]
-    public async Task The_release_build_publishes_as_one_self_contained_file_for(string rid, string file)
+    public void The_release_build_publishes_as_one_self_contained_file_for(string rid, string file)
     {
         var output = Directory.CreateTempSubdirectory("cindrel-publish-" + rid + "-").FullName;
         try
         {
-            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[]
-            {
-                "publish", Path.Combine(Root(), "src", "Cindrel.Desktop", "Cindrel.Desktop.csproj"), "-c", "Release", "-r", rid,
-                "--self-contained", "-p:PublishSingleFile=true", "-p:IncludeNativeLibrariesForSelfExtract=true", "-o", output,
-            })
-            {
-                start.ArgumentList.Add(a);
-            }
-            using var p = Process.Start(start)!;
-            var log = p.StandardOutput.ReadToEndAsync();
-            var err = p.StandardError.ReadToEndAsync();
-            await p.WaitForExitAsync(new CancellationTokenSource(TimeSpan.FromMinutes(10)).Token);
-            Assert.True(p.ExitCode == 0, await log + await err);
+            var problem = Repository.Publish(rid, output);
+            Assert.True(problem is null, problem);
             // One program file: the runtime and the native raylib and SQLite libraries travel inside it.
             var programs = Directory.GetFiles(output).Where(f => !f.EndsWith(".pdb", StringComparison.Ordinal)).Select(Path.GetFileName).ToList();
             Assert.Equal([file], programs);
@@ -37,17 +25,5 @@ public sealed class PublishTests
         {
             Directory.Delete(output, recursive: true);
         }
-    }
-
-    private static string Root()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Cindrel.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-        throw new InvalidOperationException("The tests run outside the repository");
     }
 }

@@ -1,11 +1,11 @@
-using System.Diagnostics;
 using System.Runtime.InteropServices;
+
+using Cindrel.Tests.Support;
 
 namespace Cindrel.Tests.EndToEnd;
 
 /// <summary>
-/// The release build: `dotnet publish` of the desktop game for linux-x64, self-contained, one file
-/// with its native libraries inside, made once for the tests that run it.
+/// The release build for linux-x64, made once for the tests that run it.
 /// </summary>
 public sealed class PublishedGameFixture : IDisposable
 {
@@ -17,22 +17,9 @@ public sealed class PublishedGameFixture : IDisposable
             return;
         }
         Folder = Directory.CreateTempSubdirectory("cindrel-publish-").FullName;
-        var root = RepositoryRoot();
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = root };
-        foreach (var a in new[]
+        Problem = Repository.Publish("linux-x64", Folder);
+        if (Problem is not null)
         {
-            "publish", Path.Combine(root, "src", "Cindrel.Desktop", "Cindrel.Desktop.csproj"), "-c", "Release", "-r", "linux-x64",
-            "--self-contained", "-p:PublishSingleFile=true", "-p:IncludeNativeLibrariesForSelfExtract=true", "-o", Folder,
-        })
-        {
-            start.ArgumentList.Add(a);
-        }
-        using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var error = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(600_000) || p.ExitCode != 0)
-        {
-            Problem = $"dotnet publish failed: {output.Result}{error.Result}";
             return;
         }
         Executable = Path.Combine(Folder, "Cindrel");
@@ -53,18 +40,6 @@ public sealed class PublishedGameFixture : IDisposable
             ["DOTNET_ROOT"] = Path.Combine(empty, "no-dotnet"),
             ["HOME"] = Folder!,
         };
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Cindrel.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-        throw new InvalidOperationException("The tests run outside the repository");
     }
 
     public void Dispose()
