@@ -123,6 +123,7 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
         sounds.Sync(scene);
         log.Write("Scene started");
         var levelPage = scene.FindObjectOfType<Cindrel.Game.Pages.LevelSelectPage>();
+        var shown = new ShownLog(scene, log.Write);
 
         var laterStarted = false;
         var laterReported = false;
@@ -254,6 +255,7 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
             Raylib.EndDrawing();
             sounds.Sync(scene);
             audio.Update();
+            shown.AfterFrame();
             // A line every ten seconds says whether the game keeps its pace, offline or not.
             longestFrame = MathF.Max(longestFrame, dt);
             if (++rateFrames >= 600 || rateClock.Elapsed.TotalSeconds >= 10)
