@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Cindrel.Tests.Support;
 using Microsoft.Data.Sqlite;
 
 namespace Cindrel.Tests.Window;
@@ -155,13 +156,9 @@ public sealed class LaunchTests
         }
     }
 
-    [Fact]
+    [LinuxFact]
     public void Without_a_display_it_says_so_and_stops()
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            return;
-        }
         var data = Directory.CreateTempSubdirectory("cindrel-nodisplay-").FullName;
         try
         {
