@@ -1,9 +1,58 @@
+using System.Text;
+using Cindrel.Desktop.Input;
 using Cindrel.Platform;
+using Raylib_cs;
 
 namespace Cindrel.Desktop.Host;
 
-/// <summary>The back key as the game reads it: escape went down in this frame.</summary>
-internal sealed class DesktopInput : IInput
+/// <summary>
+/// The window's input for one frame: the back key as the game reads it (escape went down in this
+/// frame), and the frame's keys and clicks in the order they happened.
+/// </summary>
+internal sealed class DesktopInput(X11RawStream? stream) : IInput, IDisposable
 {
+    private readonly InputOrder order = new();
+    private readonly List<KeyboardKey> keys = [];
+    private readonly StringBuilder characters = new();
+    private IReadOnlyList<RawInput>? raw;
+
     public bool BackKeyDown { get; set; }
+
+    /// <summary>
+    /// Empties raylib's key and character queues, as every frame must (or they fill and drop keys).
+    /// raylib queues every key that went down, even one released within the same frame, which its
+    /// polled key state misses: a quick tap still counts.
+    /// </summary>
+    public void Poll()
+    {
+        keys.Clear();
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            keys.Add((KeyboardKey)key);
+        }
+        characters.Clear();
+        for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
+        {
+            if (ch < 0x10000)
+            {
+                characters.Append((char)ch);
+            }
+        }
+        raw = stream?.Drain();
+    }
+
+    /// <summary>The key went down in this frame.</summary>
+    public bool Tapped(KeyboardKey key) => keys.Contains(key) || Raylib.IsKeyPressed(key);
+
+    /// <summary>The frame's keys and clicks in order; asked once a frame, also when nothing is to hear them.</summary>
+    public List<InputEvent> Events(bool pointerInside) => order.Frame(
+        new FrameInput(keys, characters.ToString(),
+            Shift: Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift),
+            Pressed: Raylib.IsMouseButtonPressed(MouseButton.Left),
+            Released: Raylib.IsMouseButtonReleased(MouseButton.Left),
+            Held: Raylib.IsMouseButtonDown(MouseButton.Left),
+            Inside: pointerInside),
+        raw);
+
+    public void Dispose() => stream?.Dispose();
 }

@@ -26,9 +26,6 @@ internal sealed record WindowLaunch(GameSettings Settings, bool Offline, bool De
 internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action commit, string cacheFolder, int width, int height, WindowLaunch launch)
 {
     private readonly BenchMode? bench = launch.Bench;
-    private readonly HashSet<KeyboardKey> tappedKeys = [];
-
-    private bool KeyPressed(KeyboardKey key) => tappedKeys.Contains(key) || Raylib.IsKeyPressed(key);
 
     public int Run()
     {
@@ -79,7 +76,7 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
         var canvasFilter = (TextureFilter)(-1);
         var cursor = (MouseCursor)(-1);
 
-        var input = new DesktopInput();
+        using var input = new DesktopInput(X11RawStream.Open(log.Write));
         var app = new DesktopApplication(log, cacheFolder);
         var screen = new ScreenCapture();
         using var outside = DesktopServices.Create(new DesktopServiceOptions
@@ -115,6 +112,8 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
         var pointer = new PointerInput();
         var keyboard = new KeyboardPlay(scene);
         keyboard.Pressed += button => log.Write($"Key press: {button.Name} -> {button.GetComponent<Button>()?.HandlerName}");
+        var router = new InputRouter(scene, keyboard, pointer);
+        router.Clicked += clicked => log.Write($"Click: {clicked.Name} -> {clicked.GetComponent<Button>()?.HandlerName}");
 
         var clock = Stopwatch.StartNew();
         loop.Boot();
@@ -171,63 +170,32 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
                 scene.NotifyFocus(focused);
             }
 
-            // raylib queues every key that went down, even one released within the same frame,
-            // which its polled key state misses: a quick tap must still count.
-            tappedKeys.Clear();
-            for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
-            {
-                tappedKeys.Add((KeyboardKey)key);
-            }
+            input.Poll();
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var overlayFrame = new OverlayFrame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var overlayInput = new OverlayInput(Raylib.GetMousePosition(), Raylib.IsMouseButtonPressed(MouseButton.Left),
-                Raylib.IsMouseButtonReleased(MouseButton.Left), KeyPressed(KeyboardKey.Escape));
+                Raylib.IsMouseButtonReleased(MouseButton.Left), input.Tapped(KeyboardKey.Escape));
             // While an advertisement or a services screen is up, the notebook under it hears nothing.
             var overlayTookInput = outside.Overlays.Update(dt, overlayInput, overlayFrame) || outside.Overlays.BlocksInput;
-            input.BackKeyDown = !overlayTookInput && KeyPressed(KeyboardKey.Escape);
+            input.BackKeyDown = !overlayTookInput && input.Tapped(KeyboardKey.Escape);
             if (input.BackKeyDown)
             {
                 log.Write($"Back key in {manager?.whereIam ?? "the demo"}");
             }
-            // Drain every typed character each frame, or raylib's queue fills and drops keys.
-            for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
-            {
-                if (ch < 0x10000 && !overlayTookInput)
-                {
-                    keyboard.OnCharacter((char)ch);
-                }
-            }
-            if (!overlayTookInput)
-            {
-                if (KeyPressed(KeyboardKey.Enter) || KeyPressed(KeyboardKey.KpEnter))
-                {
-                    keyboard.OnKey(KeyCommand.Enter);
-                }
-                if (KeyPressed(KeyboardKey.Backspace) || KeyPressed(KeyboardKey.Delete))
-                {
-                    keyboard.OnKey(KeyCommand.Erase);
-                }
-                if (KeyPressed(KeyboardKey.Tab))
-                {
-                    var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-                    keyboard.OnKey(shift ? KeyCommand.PreviousFocus : KeyCommand.NextFocus);
-                }
-                if (KeyPressed(KeyboardKey.Space))
-                {
-                    keyboard.OnKey(KeyCommand.PressFocused);
-                }
-            }
-            keyboard.DropStaleFocus();
             var mouse = Raylib.GetMousePosition();
             var point = box.ToCanvas(mouse);
             var inside = Raylib.IsCursorOnScreen() && point.X >= -Letterbox.CanvasHalfWidth && point.X <= Letterbox.CanvasHalfWidth
                 && point.Y >= -Letterbox.CanvasHalfHeight && point.Y <= Letterbox.CanvasHalfHeight;
-            var clicked = overlayTookInput
-                ? pointer.Update(scene, point, false, false, false)
-                : pointer.Update(scene, point, Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left), inside);
-            if (clicked is not null)
+            // Keys and clicks one after another as they happened, however long the frame was.
+            var events = input.Events(inside);
+            if (overlayTookInput)
             {
-                log.Write($"Click: {clicked.Name} -> {clicked.GetComponent<Button>()?.HandlerName}");
+                pointer.Update(scene, point, false, false, false);
+                keyboard.DropStaleFocus();
+            }
+            else
+            {
+                router.Apply(events, point, inside);
             }
             renderer.Hovered = pointer.Hovered;
             renderer.Focused = keyboard.Focused;
