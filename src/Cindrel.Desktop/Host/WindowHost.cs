@@ -158,6 +158,7 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
         bool focused = Raylib.IsWindowFocused();
         var firstFrame = true;
         string? notice = null;
+        string? noticeProblem = null;
         while (!app.QuitRequested)
         {
             if (Raylib.WindowShouldClose())
@@ -257,15 +258,16 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
             loop.Frame(dt, drawFrame);
             // Drawn after the share step's read-back, so advertisements stay out of shared pictures.
             outside.Overlays.Draw(overlayFrame, hand.Pick(32));
-            var shown = SaveNotice.Text(launch.SaveProblem?.Invoke());
-            if (shown != notice)
+            var saveProblem = launch.SaveProblem?.Invoke();
+            if (!ReferenceEquals(saveProblem, noticeProblem))
             {
-                notice = shown;
-                log.Write(shown is null ? "Save notice cleared" : "Save notice shown: " + shown);
+                noticeProblem = saveProblem;
+                notice = SaveNotice.Text(saveProblem);
+                log.Write(notice is null ? "Save notice cleared" : "Save notice shown: " + notice);
             }
-            if (shown is not null)
+            if (notice is not null)
             {
-                SaveNotice.Draw(overlayFrame, hand.Pick(32), shown);
+                SaveNotice.Draw(overlayFrame, hand.Pick(32), notice);
             }
             Raylib.EndDrawing();
             sounds.Sync(scene);
