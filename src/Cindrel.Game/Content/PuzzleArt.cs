@@ -1,3 +1,4 @@
+using static System.FormattableString;
 namespace Cindrel.Game.Content;
 
 /// <summary>
@@ -53,11 +54,11 @@ public static class PuzzleArt
     public const string Degree = "fig/degree";
 
     /// <summary>An analog clock face showing hours and minutes, e.g. Clock(3, 15) is "fig/clock-3-15".</summary>
-    public static string Clock(int hours, int minutes) => $"fig/clock-{hours}-{minutes}";
+    public static string Clock(int hours, int minutes) => Invariant($"fig/clock-{hours}-{minutes}");
 
     /// <summary>A die face with 1 to 6 pips.</summary>
-    public static string Die(int pips) => $"fig/die-{pips}";
+    public static string Die(int pips) => Invariant($"fig/die-{pips}");
 
     /// <summary>A domino with the two halves' pips (0 to 6 each), drawn horizontally.</summary>
-    public static string Domino(int left, int right) => $"fig/domino-{left}-{right}";
+    public static string Domino(int left, int right) => Invariant($"fig/domino-{left}-{right}");
 }

@@ -1,3 +1,5 @@
+using static System.FormattableString;
+using System.Globalization;
 namespace Cindrel.Game.Content.Rules;
 
 /// <summary>
@@ -32,7 +34,7 @@ public sealed class ClockTimes : PuzzleRule
     public override string Question => string.Join(", ", minutes[..^1].Select(Written)) + ", ?";
 
     public override string Explanation =>
-        $"Each clock is {Math.Abs(step) / 60}h {Math.Abs(step) % 60:00}min {(step > 0 ? "later" : "earlier")}: the last shows {Written(minutes[^1])}.";
+        Invariant($"Each clock is {Math.Abs(step) / 60}h {Math.Abs(step) % 60:00}min {(step > 0 ? "later" : "earlier")}: the last shows {Written(minutes[^1])}.");
 
     public override IReadOnlyCollection<long> Numbers => minutes[..^1].SelectMany(m => new long[] { Hour(m), m % 60 }).ToArray();
 
@@ -84,9 +86,9 @@ public sealed class ClockTimes : PuzzleRule
         var mins = shown.Select(m => (long)(m % 60)).ToArray();
         var h = SequenceModels.Fit(hours).FirstOrDefault(f => f.Rule == "constant difference");
         var m = SequenceModels.Fit(mins).FirstOrDefault(f => f.Rule == "constant difference");
-        if (h is not null && m is not null && long.Parse(m.Answer) is >= 0 and < 60 && long.Parse(h.Answer) is >= 1 and <= 12)
+        if (h is not null && m is not null && long.Parse(m.Answer, CultureInfo.InvariantCulture) is >= 0 and < 60 && long.Parse(h.Answer, CultureInfo.InvariantCulture) is >= 1 and <= 12)
         {
-            fits.Add(new RuleFit("hours and minutes counted apart", h.Answer + long.Parse(m.Answer).ToString("00")));
+            fits.Add(new RuleFit("hours and minutes counted apart", h.Answer + long.Parse(m.Answer, CultureInfo.InvariantCulture).ToString("00", CultureInfo.InvariantCulture)));
         }
 
         if (steps.Length >= 3)
@@ -105,7 +107,7 @@ public sealed class ClockTimes : PuzzleRule
 
     private static int Hour(int m) => m / 60 == 0 ? 12 : m / 60;
 
-    private static string Written(int m) => $"{Hour(m)}:{m % 60:00}";
+    private static string Written(int m) => Invariant($"{Hour(m)}:{m % 60:00}");
 
-    private static string Typed(int m) => $"{Hour(m)}{m % 60:00}";
+    private static string Typed(int m) => Invariant($"{Hour(m)}{m % 60:00}");
 }

@@ -1,3 +1,5 @@
+using static System.FormattableString;
+using System.Globalization;
 namespace Cindrel.Game.Content.Rules;
 
 /// <summary>One matchstick, in lattice units (one match is one unit long).</summary>
@@ -58,15 +60,15 @@ public sealed class Matchsticks : PuzzleRule
 
     public override string Kind => "matchsticks";
 
-    public override string Answer => Count(asked).ToString();
+    public override string Answer => Count(asked).ToString(CultureInfo.InvariantCulture);
 
-    public override string Prompt => $"How many matches make figure {asked}?";
+    public override string Prompt => Invariant($"How many matches make figure {asked}?");
 
     public override string Question =>
-        $"{family.Name}: " + string.Join(", ", Enumerable.Range(1, 3).Select(n => $"figure {n} = {(n == asked ? "?" : Count(n))}")) +
-        (asked > 3 ? $", figure {asked} = ?" : "");
+        Invariant($"{family.Name}: ") + string.Join(", ", Enumerable.Range(1, 3).Select(n => Invariant($"figure {n} = {(n == asked ? "?" : Count(n))}"))) +
+        (asked > 3 ? Invariant($", figure {asked} = ?") : "");
 
-    public override string Explanation => $"Figure n of {family.Name} takes {family.Formula} matches: figure {asked} takes {Answer}.";
+    public override string Explanation => Invariant($"Figure n of {family.Name} takes {family.Formula} matches: figure {asked} takes {Answer}.");
 
     public override IReadOnlyCollection<long> Numbers =>
         Enumerable.Range(1, 3).Where(n => n != asked).Select(n => (long)Count(n)).Concat([1, 2, 3, asked]).ToArray();
@@ -98,15 +100,15 @@ public sealed class Matchsticks : PuzzleRule
             }
 
             var mid = x + widths[n - 1] * scale / 2;
-            pieces.Add(new FigureText(n.ToString(), mid, 185, 30));
-            pieces.Add(new FigureText(n == asked ? "?" : Count(n).ToString(), mid, -112, 36));
+            pieces.Add(new FigureText(n.ToString(CultureInfo.InvariantCulture), mid, 185, 30));
+            pieces.Add(new FigureText(n == asked ? "?" : Count(n).ToString(CultureInfo.InvariantCulture), mid, -112, 36));
             x += (widths[n - 1] + gapUnits) * scale;
         }
 
         if (asked > 3)
         {
             var mid = x + scale / 2;
-            pieces.Add(new FigureText(asked.ToString(), mid, 185, 30));
+            pieces.Add(new FigureText(asked.ToString(CultureInfo.InvariantCulture), mid, 185, 30));
             pieces.Add(new FigureText("?", mid, -112, 36));
         }
 
@@ -141,7 +143,7 @@ public sealed class Matchsticks : PuzzleRule
         var shown = Enumerable.Range(1, 3).Where(n => n != asked).Select(n => (long)Count(n)).ToArray();
         if (shown.Length == 3 && shown[1] - shown[0] == shown[2] - shown[1])
         {
-            fits.Add(new RuleFit("steady growth of the shown counts", (shown[2] + (asked - 3) * (shown[1] - shown[0])).ToString()));
+            fits.Add(new RuleFit("steady growth of the shown counts", (shown[2] + (asked - 3) * (shown[1] - shown[0])).ToString(CultureInfo.InvariantCulture)));
         }
 
         return fits;

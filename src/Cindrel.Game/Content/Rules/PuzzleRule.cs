@@ -39,5 +39,6 @@ public abstract class PuzzleRule
 
     protected abstract IReadOnlyList<RuleFit> Search();
 
-    protected static string Join(IEnumerable<long> values) => string.Join(", ", values);
+    protected static string Join(IEnumerable<long> values) =>
+        string.Join(", ", values.Select(v => v.ToString(System.Globalization.CultureInfo.InvariantCulture)));
 }

@@ -1,3 +1,5 @@
+using System.Globalization;
+using static System.FormattableString;
 namespace Cindrel.Game.Content.Rules;
 
 public enum CountedShape
@@ -27,16 +29,16 @@ public sealed class ShapeCount : PuzzleRule
 
     public override string Kind => "shape-count";
 
-    public override string Answer => CountAll().ToString();
+    public override string Answer => CountAll().ToString(CultureInfo.InvariantCulture);
 
-    public override string Prompt => $"How many {Noun} can you find?";
+    public override string Prompt => Invariant($"How many {Noun} can you find?");
 
     public override string Question => shape == CountedShape.Triangles
-        ? $"a triangle cut into {rows} rows of small triangles; count the triangles"
-        : $"a {rows} by {columns} grid of squares; count the {Noun}";
+        ? Invariant($"a triangle cut into {rows} rows of small triangles; count the triangles")
+        : Invariant($"a {rows} by {columns} grid of squares; count the {Noun}");
 
     public override string Explanation =>
-        $"Count every size, not only the {(shape == CountedShape.Triangles ? rows * rows : rows * columns)} smallest: {Answer} {Noun} in all.";
+        Invariant($"Count every size, not only the {(shape == CountedShape.Triangles ? rows * rows : rows * columns)} smallest: {Answer} {Noun} in all.");
 
     public override IReadOnlyCollection<long> Numbers => [];
 
@@ -86,7 +88,7 @@ public sealed class ShapeCount : PuzzleRule
     protected override IReadOnlyList<RuleFit> Search() =>
     [
         new("every size counted on the lattice", Answer),
-        new("closed formula", Formula().ToString()),
+        new("closed formula", Formula().ToString(CultureInfo.InvariantCulture)),
     ];
 
     private long Formula()

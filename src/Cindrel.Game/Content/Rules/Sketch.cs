@@ -1,3 +1,4 @@
+using System.Globalization;
 namespace Cindrel.Game.Content.Rules;
 
 /// <summary>A piece of a laid-out row: text or a picture, with the width it takes.</summary>
@@ -24,7 +25,7 @@ public static class Sketch
 
     public static TextToken T(string text, float size = 44) => new(text, size);
 
-    public static TextToken T(long value, float size = 44) => new(value.ToString(), size);
+    public static TextToken T(long value, float size = 44) => new(value.ToString(CultureInfo.InvariantCulture), size);
 
     public static ShapeToken S(string sprite, float size = 54) => new(sprite, size, size);
 

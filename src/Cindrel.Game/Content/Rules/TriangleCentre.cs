@@ -1,3 +1,5 @@
+using static System.FormattableString;
+using System.Globalization;
 namespace Cindrel.Game.Content.Rules;
 
 /// <summary>Triangles with a number at each corner and one in the middle made from the corners.</summary>
@@ -15,14 +17,14 @@ public sealed class TriangleCentre : PuzzleRule
 
     public override string Kind => "triangle-centre";
 
-    public override string Answer => Centre(triangles[^1]).ToString();
+    public override string Answer => Centre(triangles[^1]).ToString(CultureInfo.InvariantCulture);
 
     public override string Prompt => "Which number belongs in the middle?";
 
     public override string Question =>
-        string.Join("; ", triangles.Select((t, i) => $"top {t.T}, left {t.L}, right {t.R}, middle {(i < triangles.Length - 1 ? Centre(t) : "?")}"));
+        string.Join("; ", triangles.Select((t, i) => Invariant($"top {t.T}, left {t.L}, right {t.R}, middle {(i < triangles.Length - 1 ? Centre(t) : "?")}")));
 
-    public override string Explanation => $"To get the middle, {formula.Says}.";
+    public override string Explanation => Invariant($"To get the middle, {formula.Says}.");
 
     public override IReadOnlyCollection<long> Numbers =>
         triangles.SelectMany(t => new[] { t.T, t.L, t.R }).Concat(triangles[..^1].Select(Centre)).ToArray();
@@ -37,11 +39,11 @@ public sealed class TriangleCentre : PuzzleRule
         {
             var (t, l, r) = triangles[i];
             var x = xs[i];
-            var middle = i < triangles.Length - 1 ? Centre(triangles[i]).ToString() : "?";
+            var middle = i < triangles.Length - 1 ? Centre(triangles[i]).ToString(CultureInfo.InvariantCulture) : "?";
             pieces.Add(new FigureShape(PuzzleArt.Triangle, x, 30, 150, 130));
-            pieces.Add(new FigureText(t.ToString(), x, 122, 32));
-            pieces.Add(new FigureText(l.ToString(), x - 70, -60, 32));
-            pieces.Add(new FigureText(r.ToString(), x + 70, -60, 32));
+            pieces.Add(new FigureText(t.ToString(CultureInfo.InvariantCulture), x, 122, 32));
+            pieces.Add(new FigureText(l.ToString(CultureInfo.InvariantCulture), x - 70, -60, 32));
+            pieces.Add(new FigureText(r.ToString(CultureInfo.InvariantCulture), x + 70, -60, 32));
             pieces.Add(new FigureText(middle, x, 8, Sketch.Fit(middle, 64, 32)));
         }
 
@@ -63,7 +65,7 @@ public sealed class TriangleCentre : PuzzleRule
                 long? Try((long, long, long) c) => pick(c) is var (x, y, z) ? f.Apply(x, y, z) : null;
                 if (triangles[..^1].All(c => Try(c) == Centre(c)))
                 {
-                    fits.Add(new RuleFit($"{f.Name} with x,y,z = {name}", Try(triangles[^1])?.ToString() ?? "none"));
+                    fits.Add(new RuleFit(Invariant($"{f.Name} with x,y,z = {name}"), Try(triangles[^1])?.ToString(CultureInfo.InvariantCulture) ?? "none"));
                 }
             }
         }
