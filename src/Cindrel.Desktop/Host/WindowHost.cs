@@ -56,6 +56,7 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
     private int Loop()
     {
         Raylib.SetExitKey(KeyboardKey.Null);
+        WindowIcon.Set(log);
         Raylib.SetWindowMinSize(320, 180);
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         // Vsync paces the loop on a real display; a virtual one has none, so cap at its rate.
