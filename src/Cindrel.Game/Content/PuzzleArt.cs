@@ -43,6 +43,12 @@ public static class PuzzleArt
     public const string ArrowRight = "fig/arrow-r";
     public const string ArrowDown = "fig/arrow-d";
 
+    // One straight stroke of a lattice, ending Edge.Pad inside its box; see Edge.
+    public const string EdgeHorizontal = "fig/edge-h";
+    public const string EdgeVertical = "fig/edge-v";
+    public const string EdgeRising = "fig/edge-d1";   // from bottom-left to top-right
+    public const string EdgeFalling = "fig/edge-d2";  // from top-left to bottom-right
+
     // A matchstick lying along the diagonal of its box, head at the upper end; used for triangles and roofs.
     public const string MatchRising = "fig/match-d1";   // from bottom-left to top-right
     public const string MatchFalling = "fig/match-d2";  // from top-left to bottom-right

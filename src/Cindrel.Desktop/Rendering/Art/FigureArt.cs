@@ -91,6 +91,10 @@ internal static class FigureArt
                 f.Outline(Sdf.RoundRect(f.W * 0.08f, f.H * 0.18f, f.W * 0.92f, f.H * 0.82f, f.S * 0.08f));
                 break;
             case "degree": f.Outline(Sdf.Circle(w / 2f, h / 2f, f.R * 0.8f)); break;
+            case "edge-h": Edge(c, new(h / 2f, h / 2f), new(w - (h / 2f), h / 2f)); break;
+            case "edge-v": Edge(c, new(w / 2f, w / 2f), new(w / 2f, h - (w / 2f))); break;
+            case "edge-d1": Edge(c, new(EdgePad, h - EdgePad), new(w - EdgePad, EdgePad)); break;
+            case "edge-d2": Edge(c, new(EdgePad, EdgePad), new(w - EdgePad, h - EdgePad)); break;
             case "line-h": f.Line([new(0.04f, 0.5f), new(0.96f, 0.5f)]); break;
             case "line-v": f.Line([new(0.5f, 0.04f), new(0.5f, 0.96f)]); break;
             case "line-d1": f.Line([new(0.06f, 0.94f), new(0.94f, 0.06f)]); break;
@@ -149,6 +153,12 @@ internal static class FigureArt
         f.Px([new(cx, cy), new(cx + (MathF.Cos(minuteAngle) * r * 0.78f), cy + (MathF.Sin(minuteAngle) * r * 0.78f))]);
         f.Solid(Sdf.Circle(cx, cy, f.Pen * 0.9f));
     }
+
+    // A straight edge's box is the segment grown by the pad on every side. Flat and upright boxes are
+    // exactly two pads across, so they carry their own scale; a slanted one takes the pad as pixels.
+    private const float EdgePad = Cindrel.Game.Content.Edge.Pad;
+
+    private static void Edge(PixelCanvas c, Vector2 a, Vector2 b) => c.Stroke(Sdf.Polyline([a, b], 1), 2.5f, White);
 
     /// <summary>Die pips laid out on a 3 x 3 grid inside <paramref name="box"/>.</summary>
     private static void Pips(Fig f, int count, RectF box)
