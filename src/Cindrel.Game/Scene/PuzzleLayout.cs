@@ -16,7 +16,7 @@ internal static class PuzzleLayout
     {
         foreach (var puzzle in PuzzleBook.Levels)
         {
-            var q = kit.Obj(Flow.SaveKeys.QuestionName(puzzle.Level), area, 0, 0, PictureBox.Width, PictureBox.Height);
+            var q = kit.Obj(Flow.SaveKeys.QuestionName(puzzle.Level), area, 0, -PictureBox.Drop, PictureBox.Width, PictureBox.Height);
             kit.Text(q, puzzle.Prompt, 28, Palette.Ink, vertical: VerticalAlign.Bottom);
             AddPieces(kit, q, puzzle.Picture);
         }

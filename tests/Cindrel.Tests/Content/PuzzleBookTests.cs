@@ -7,9 +7,6 @@ namespace Cindrel.Tests.Content;
 
 public partial class PuzzleBookTests
 {
-    private const float HalfWidth = PictureBox.Width / 2;
-    private const float Top = PictureBox.Height / 2;
-    private const float PromptStrip = 50;
 
     public static TheoryData<int> LevelNumbers => new(Enumerable.Range(1, AnswerTable.LevelCount));
 
@@ -55,7 +52,7 @@ public partial class PuzzleBookTests
 
     [Theory]
     [MemberData(nameof(LevelNumbers))]
-    public void The_picture_asks_once_and_fits_the_box_above_the_prompt(int level)
+    public void The_picture_asks_once_and_fits_the_frame_above_the_prompt(int level)
     {
         var puzzle = PuzzleBook.Levels[level - 1];
         Assert.Single(puzzle.Picture.OfType<FigureText>(), t => t.Text.Contains('?'));
@@ -67,9 +64,11 @@ public partial class PuzzleBookTests
                 FigureShape s => (s.Width, s.Height),
                 _ => throw new InvalidOperationException(),
             };
-            Assert.True(Math.Abs(piece.X) + w / 2 <= HalfWidth, $"level {level}: {piece} sticks out sideways");
-            Assert.True(piece.Y + h / 2 <= Top, $"level {level}: {piece} sticks out at the top");
-            Assert.True(piece.Y - h / 2 >= -Top + PromptStrip, $"level {level}: {piece} reaches into the prompt strip");
+            const float rounding = 0.01f;
+            Assert.True(piece.X - w / 2 >= PictureBox.Left - rounding, $"level {level}: {piece} reaches the red margin");
+            Assert.True(piece.X + w / 2 <= PictureBox.Right + rounding, $"level {level}: {piece} sticks out on the right");
+            Assert.True(piece.Y + h / 2 <= PictureBox.Top + rounding, $"level {level}: {piece} sticks out at the top");
+            Assert.True(piece.Y - h / 2 >= PictureBox.Bottom - rounding, $"level {level}: {piece} reaches into the prompt strip");
             if (piece is FigureText text)
             {
                 Assert.InRange(text.Size, 28, 64);

@@ -137,6 +137,12 @@ internal static class FigureArt
         }
     }
 
+    /// <summary>Where a clock's hands end, as fractions of the face's radius.</summary>
+    internal const float HourHandLength = 0.5f;
+    internal const float MinuteHandLength = 0.82f;
+
+    // Heavy bars at 12, 3, 6 and 9 and fine ticks between, so a hand can be read against the quarters;
+    // the hour hand is short and broad, the minute hand long and thin, each at its exact angle.
     private static void ClockFace(Fig f, int hours, int minutes)
     {
         float cx = f.W / 2, cy = f.H / 2, r = f.R;
@@ -144,14 +150,16 @@ internal static class FigureArt
         for (var i = 0; i < 12; i++)
         {
             var (s, co) = MathF.SinCos(i * MathF.PI / 6);
-            var inner = i % 3 == 0 ? 0.78f : 0.86f;
-            f.Px([new(cx + (co * r * inner), cy + (s * r * inner)), new(cx + (co * r * 0.94f), cy + (s * r * 0.94f))]);
+            var quarter = i % 3 == 0;
+            f.Px([new(cx + (co * r * (quarter ? 0.74f : 0.85f)), cy + (s * r * (quarter ? 0.74f : 0.85f))), new(cx + (co * r * 0.93f), cy + (s * r * 0.93f))], quarter ? 1.9f : 0.8f);
         }
-        var minuteAngle = (minutes / 60f * 2 * MathF.PI) - (MathF.PI / 2);
-        var hourAngle = (((hours % 12) + (minutes / 60f)) / 12f * 2 * MathF.PI) - (MathF.PI / 2);
-        f.Px([new(cx, cy), new(cx + (MathF.Cos(hourAngle) * r * 0.5f), cy + (MathF.Sin(hourAngle) * r * 0.5f))], 1.4f);
-        f.Px([new(cx, cy), new(cx + (MathF.Cos(minuteAngle) * r * 0.78f), cy + (MathF.Sin(minuteAngle) * r * 0.78f))]);
-        f.Solid(Sdf.Circle(cx, cy, f.Pen * 0.9f));
+        // Angles run clockwise from 12; the canvas's y grows downwards.
+        var minuteAngle = minutes / 60f * 2 * MathF.PI;
+        var hourAngle = ((hours % 12) + (minutes / 60f)) / 12f * 2 * MathF.PI;
+        Vector2 Tip(float angle, float length) => new(cx + (MathF.Sin(angle) * r * length), cy - (MathF.Cos(angle) * r * length));
+        f.Px([new(cx, cy), Tip(hourAngle, HourHandLength)], 2.4f);
+        f.Px([new(cx, cy), Tip(minuteAngle, MinuteHandLength)], 1.1f);
+        f.Solid(Sdf.Circle(cx, cy, f.Pen * 1.3f));
     }
 
     // A straight edge's box is the segment grown by the pad on every side. Flat and upright boxes are

@@ -35,14 +35,17 @@ public sealed class ClockAngle : PuzzleRule
 
     protected override IReadOnlyList<Figure> Draw()
     {
-        var xs = Sketch.Spread(times.Length, (times.Length - 1) * (520f / times.Length));
-        var size = MathF.Min(140, 520f / times.Length - 24);
+        // Two rows of faces, each with its angle written underneath.
+        const float face = 170;
+        const float label = 38;
+        var cells = Sketch.Grid(times.Length, 2, face + 60, face + label + 26);
         var pieces = new List<Figure>();
         for (var i = 0; i < times.Length; i++)
         {
-            var label = i < times.Length - 1 ? Angle(times[i], true).ToString(CultureInfo.InvariantCulture) : "?";
-            pieces.Add(new FigureShape(PuzzleArt.Clock(times[i].H, times[i].M), xs[i], 70, size, size));
-            pieces.AddRange(Sketch.Row(xs[i], -60, Sketch.T(label, 40), Sketch.S(PuzzleArt.Degree, 12)));
+            var (x, y) = cells[i];
+            var text = i < times.Length - 1 ? Angle(times[i], true).ToString(CultureInfo.InvariantCulture) : "?";
+            pieces.Add(new FigureShape(PuzzleArt.Clock(times[i].H, times[i].M), x, y + (label + 10) / 2, face, face));
+            pieces.Add(new FigureText(text + PuzzleArt.DegreeSign, x, y - face / 2 + 4, label));
         }
 
         return pieces;

@@ -42,27 +42,39 @@ public sealed class ClockTimes : PuzzleRule
 
     protected override IReadOnlyList<Figure> Draw()
     {
-        var xs = Sketch.Spread(minutes.Length, (minutes.Length - 1) * (500f / minutes.Length));
-        var size = MathF.Min(110, 500f / minutes.Length - 14);
+        // Faces are read in two rows, like lines of text, so each can be drawn large enough to read
+        // the hands at a glance; digital screens are easy to read and stay in one row.
         var pieces = new List<Figure>();
-        for (var i = 0; i < minutes.Length; i++)
+        if (analog)
         {
-            var last = i == minutes.Length - 1;
-            if (analog)
+            const float face = 212;
+            var cells = Sketch.Grid(minutes.Length, 2, face + 24, face + 16);
+            for (var i = 0; i < minutes.Length; i++)
             {
-                pieces.Add(new FigureShape(last ? PuzzleArt.Circle : PuzzleArt.Clock(Hour(minutes[i]), minutes[i] % 60), xs[i], 40, size, size));
-            }
-            else
-            {
-                pieces.Add(new FigureShape(PuzzleArt.ClockDisplay, xs[i], 40, size, size * 0.6f));
-                if (!last)
+                var (x, y) = cells[i];
+                var last = i == minutes.Length - 1;
+                pieces.Add(new FigureShape(last ? PuzzleArt.Circle : PuzzleArt.Clock(Hour(minutes[i]), minutes[i] % 60), x, y, face, face));
+                if (last)
                 {
-                    var text = Written(minutes[i]);
-                    pieces.Add(new FigureText(text, xs[i], 40, Sketch.Fit(text, size - 20, 34)));
+                    pieces.Add(new FigureText("?", x, y, 64));
                 }
             }
 
-            if (last)
+            return pieces;
+        }
+
+        var xs = Sketch.Spread(minutes.Length, (minutes.Length - 1) * (500f / minutes.Length));
+        var size = MathF.Min(110, 500f / minutes.Length - 14);
+        for (var i = 0; i < minutes.Length; i++)
+        {
+            var last = i == minutes.Length - 1;
+            pieces.Add(new FigureShape(PuzzleArt.ClockDisplay, xs[i], 40, size, size * 0.6f));
+            if (!last)
+            {
+                var text = Written(minutes[i]);
+                pieces.Add(new FigureText(text, xs[i], 40, Sketch.Fit(text, size - 20, 34)));
+            }
+            else
             {
                 pieces.Add(new FigureText("?", xs[i], 40, 48));
             }
