@@ -59,9 +59,6 @@ public static class PuzzleArt
     // The degree sign: a small outlined ring, placed after a number.
     public const string Degree = "fig/degree";
 
-    /// <summary>The degree sign as a character, written straight after the number it belongs to.</summary>
-    public const string DegreeSign = "\u00B0";
-
     /// <summary>An analog clock face showing hours and minutes, e.g. Clock(3, 15) is "fig/clock-3-15".</summary>
     public static string Clock(int hours, int minutes) => Invariant($"fig/clock-{hours}-{minutes}");
 

@@ -95,6 +95,25 @@ public partial class PuzzleBookTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(LevelNumbers))]
+    public void Explanations_name_what_the_page_draws_in_plain_words(int level)
+    {
+        var explanation = PuzzleBook.Levels[level - 1].Explanation;
+        Assert.DoesNotContain("#", explanation);
+        Assert.DoesNotMatch(@"\d+h\b|\d+min\b", explanation);
+    }
+
+    [Theory]
+    [InlineData(45, "45 minutes")]
+    [InlineData(1, "1 minute")]
+    [InlineData(60, "1 hour")]
+    [InlineData(120, "2 hours")]
+    [InlineData(63, "1 hour and 3 minutes")]
+    [InlineData(155, "2 hours and 35 minutes")]
+    public void Clock_steps_are_written_as_players_say_them(int minutes, string said) =>
+        Assert.Equal(said, Cindrel.Game.Content.Rules.ClockTimes.Spoken(minutes));
+
     [Fact]
     public void No_two_levels_share_a_picture()
     {

@@ -45,7 +45,7 @@ public sealed class ClockAngle : PuzzleRule
             var (x, y) = cells[i];
             var text = i < times.Length - 1 ? Angle(times[i], true).ToString(CultureInfo.InvariantCulture) : "?";
             pieces.Add(new FigureShape(PuzzleArt.Clock(times[i].H, times[i].M), x, y + (label + 10) / 2, face, face));
-            pieces.Add(new FigureText(text + PuzzleArt.DegreeSign, x, y - face / 2 + 4, label));
+            pieces.Add(new FigureText(text + Ink.DegreeSign, x, y - face / 2 + 4, label));
         }
 
         return pieces;

@@ -34,7 +34,7 @@ public sealed class ClockTimes : PuzzleRule
     public override string Question => string.Join(", ", minutes[..^1].Select(Written)) + ", ?";
 
     public override string Explanation =>
-        Invariant($"Each clock is {Math.Abs(step) / 60}h {Math.Abs(step) % 60:00}min {(step > 0 ? "later" : "earlier")}: the last shows {Written(minutes[^1])}.");
+        Invariant($"Each clock is {Spoken(Math.Abs(step))} {(step > 0 ? "later" : "earlier")}: the last shows {Written(minutes[^1])}.");
 
     public override IReadOnlyCollection<long> Numbers => minutes[..^1].SelectMany(m => new long[] { Hour(m), m % 60 }).ToArray();
 
@@ -113,6 +113,14 @@ public sealed class ClockTimes : PuzzleRule
         }
 
         return fits;
+    }
+
+    /// <summary>A step as a player says it: "45 minutes", "1 hour and 10 minutes", "2 hours".</summary>
+    public static string Spoken(int minutes)
+    {
+        static string Count(int n, string unit) => Invariant($"{n} {unit}{(n == 1 ? "" : "s")}");
+        var (h, m) = (minutes / 60, minutes % 60);
+        return h == 0 ? Count(m, "minute") : m == 0 ? Count(h, "hour") : Count(h, "hour") + " and " + Count(m, "minute");
     }
 
     private static int Mod(int x, int m) => ((x % m) + m) % m;

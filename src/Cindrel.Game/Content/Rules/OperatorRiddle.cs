@@ -27,7 +27,9 @@ public sealed class OperatorRiddle : PuzzleRule
     public override string Question =>
         string.Join("; ", examples.Select(e => Invariant($"{e.A} # {e.B} = {Value(e)}"))) + Invariant($"; {question.A} # {question.B} = ?");
 
-    public override string Explanation => Invariant($"To get the result, {formula.Says}: {question.A} # {question.B} = {Answer}.");
+    /// <summary>The mark is named as the page draws it ("12 star 9"), not by the report's stand-in.</summary>
+    public override string Explanation =>
+        Invariant($"To get the result, {formula.Says}: {question.A} {mark[(mark.IndexOf('/', StringComparison.Ordinal) + 1)..]} {question.B} = {Answer}.");
 
     public override IReadOnlyCollection<long> Numbers =>
         examples.SelectMany(e => new[] { e.A, e.B, Value(e) }).Concat([question.A, question.B]).ToArray();
