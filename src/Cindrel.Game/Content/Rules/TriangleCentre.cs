@@ -1,3 +1,4 @@
+using System.Numerics;
 using static System.FormattableString;
 using System.Globalization;
 namespace Cindrel.Game.Content.Rules;
@@ -33,21 +34,40 @@ public sealed class TriangleCentre : PuzzleRule
 
     protected override IReadOnlyList<Figure> Draw()
     {
-        var xs = Sketch.Spread(triangles.Length, (triangles.Length - 1) * 180);
+        // Two triangles a row, far enough apart that every corner's number sits just outside its own
+        // corner, pushed away from the middle, and nowhere near a neighbour's.
+        const float side = 130;
+        const float size = 34;
+        var height = side * MathF.Sqrt(3) / 2;
+        var cells = Sketch.Grid(triangles.Length, 2, 290, 232);
         var pieces = new List<Figure>();
         for (var i = 0; i < triangles.Length; i++)
         {
             var (t, l, r) = triangles[i];
-            var x = xs[i];
+            var (x, y) = cells[i];
+            var apex = new Vector2(x, y + 2 * height / 3);
+            var left = new Vector2(x - side / 2, y - height / 3);
+            var right = new Vector2(x + side / 2, y - height / 3);
+            pieces.Add(Edge.Between(left, apex));
+            pieces.Add(Edge.Between(apex, right));
+            pieces.Add(Edge.Between(left, right));
             var middle = i < triangles.Length - 1 ? Centre(triangles[i]).ToString(CultureInfo.InvariantCulture) : "?";
-            pieces.Add(new FigureShape(PuzzleArt.Triangle, x, 30, 150, 130));
-            pieces.Add(new FigureText(t.ToString(CultureInfo.InvariantCulture), x, 122, 32));
-            pieces.Add(new FigureText(l.ToString(CultureInfo.InvariantCulture), x - 70, -60, 32));
-            pieces.Add(new FigureText(r.ToString(CultureInfo.InvariantCulture), x + 70, -60, 32));
-            pieces.Add(new FigureText(middle, x, 8, Sketch.Fit(middle, 64, 32)));
+            pieces.Add(Corner(t, apex, new Vector2(0, 0.9f), size));
+            pieces.Add(Corner(l, left, new Vector2(-0.866f, -0.5f), size));
+            pieces.Add(Corner(r, right, new Vector2(0.866f, -0.5f), size));
+            pieces.Add(new FigureText(middle, x, y - 2, Sketch.Fit(middle, side * 0.5f, 36)));
         }
 
         return pieces;
+    }
+
+    /// <summary>A corner's number, moved out along the corner's bisector so it clears both sides; a longer number moves further out sideways.</summary>
+    private static FigureText Corner(long value, Vector2 vertex, Vector2 outward, float size)
+    {
+        var text = value.ToString(CultureInfo.InvariantCulture);
+        var longer = (Sketch.TextWidth(text, size) - Sketch.TextWidth("0", size)) / 2;
+        var at = vertex + outward * 30 + new Vector2(MathF.Sign(outward.X) * longer, 0);
+        return new FigureText(text, at.X, at.Y, size);
     }
 
     protected override IReadOnlyList<RuleFit> Search()
