@@ -87,11 +87,15 @@ public sealed class Matchsticks : PuzzleRule
         var height = figures.Max(f => f.Max(s => MathF.Max(s.Y1, s.Y2)));
         const float gapUnits = 0.9f;
         var slot = asked > 3 ? 1f : 0;
-        var units = widths.Sum() + slot + gapUnits * (asked > 3 ? 3 : 2);
-        var scale = MathF.Min(MathF.Min(56, 480 / units), 220 / height);
+        var units = widths.Sum() + slot + gapUnits * (asked > 3 ? 3 : 2) + (asked > 4 ? 1 : 0);
+        var scale = MathF.Min(MathF.Min(56, 380 / units), 200 / height);
         var x = -units * scale / 2;
         var pieces = new List<Figure>();
-        const float baseY = -70;
+        // Each figure is named right under its drawing, with its count below the name; a figure
+        // further along the row is set off by dots, so the jump (3, then 5) is plain.
+        const float baseY = -40;
+        var nameY = baseY - 30;
+        var countY = nameY - 44;
         for (var n = 1; n <= 3; n++)
         {
             foreach (var s in figures[n - 1])
@@ -100,20 +104,29 @@ public sealed class Matchsticks : PuzzleRule
             }
 
             var mid = x + widths[n - 1] * scale / 2;
-            pieces.Add(new FigureText(n.ToString(CultureInfo.InvariantCulture), mid, 185, 30));
-            pieces.Add(new FigureText(n == asked ? "?" : Count(n).ToString(CultureInfo.InvariantCulture), mid, -112, 36));
+            pieces.Add(new FigureText(Name(n), mid, nameY, 28));
+            pieces.Add(new FigureText(n == asked ? "?" : Count(n).ToString(CultureInfo.InvariantCulture), mid, countY, 40));
             x += (widths[n - 1] + gapUnits) * scale;
         }
 
         if (asked > 3)
         {
+            if (asked > 4)
+            {
+                x += scale;
+                pieces.Add(new FigureText("...", x - (gapUnits + 1) * scale / 2, baseY + height * scale / 2, 30));
+            }
+
             var mid = x + scale / 2;
-            pieces.Add(new FigureText(asked.ToString(CultureInfo.InvariantCulture), mid, 185, 30));
-            pieces.Add(new FigureText("?", mid, -112, 36));
+
+            pieces.Add(new FigureText(Name(asked), mid, nameY, 28));
+            pieces.Add(new FigureText("?", mid, countY, 40));
         }
 
         return pieces;
     }
+
+    private static string Name(int n) => Invariant($"fig. {n}");
 
     private static FigureShape Draw(Stick s, float left, float baseY, float scale)
     {
