@@ -46,20 +46,21 @@ public sealed class WheelRiddle : PuzzleRule
 
     public override IReadOnlyCollection<long> Numbers => inner.Concat(inner[..^1].Select(Opposite)).ToArray();
 
-    public override int RulesTried => Candidates().Count();
+    public override int RulesTried => 2 * Candidates().Count();
 
     protected override IReadOnlyList<Figure> Draw()
     {
         const float cy = 25;
         const float radius = 175;
-        var pieces = new List<Figure>
+        // Four spokes from rim to rim, all in the same pen, so the eight sectors read as one wheel.
+        var pieces = new List<Figure> { new FigureShape(PuzzleArt.Circle, 0, cy, 2 * radius, 2 * radius) };
+        var rim = radius - 3;
+        for (var k = 0; k < 4; k++)
         {
-            new FigureShape(PuzzleArt.Circle, 0, cy, 2 * radius, 2 * radius),
-            new FigureShape(PuzzleArt.LineVertical, 0, cy, 4, 2 * radius),
-            new FigureShape(PuzzleArt.LineHorizontal, 0, cy, 2 * radius, 4),
-            new FigureShape(PuzzleArt.LineRising, 0, cy, radius * 1.414f, radius * 1.414f),
-            new FigureShape(PuzzleArt.LineFalling, 0, cy, radius * 1.414f, radius * 1.414f),
-        };
+            var (sin, cos) = MathF.SinCos(k * MathF.PI / 4);
+            pieces.Add(Edge.Between(new(-rim * cos, cy - rim * sin), new(rim * cos, cy + rim * sin)));
+        }
+
         for (var i = 0; i < inner.Length; i++)
         {
             var sector = (turn + i) % 8;
@@ -78,9 +79,16 @@ public sealed class WheelRiddle : PuzzleRule
         return new FigureText(text, 112 * MathF.Cos(angle), cy + 112 * MathF.Sin(angle), Sketch.Fit(text, 70, 40));
     }
 
-    protected override IReadOnlyList<RuleFit> Search() =>
-        Candidates().Where(f => inner[..^1].All(x => f.Apply(x) == Opposite(x)))
-            .Select(f => new RuleFit(f.Name, f.Apply(inner[^1])?.ToString(CultureInfo.InvariantCulture) ?? "none")).ToArray();
+    /// <summary>Rivals read each pair both ways: the inner number deciding the outer, and the outer deciding the inner.</summary>
+    protected override IReadOnlyList<RuleFit> Search()
+    {
+        var forward = Candidates().Where(f => inner[..^1].All(x => f.Apply(x) == Opposite(x)))
+            .Select(f => new RuleFit(f.Name, f.Apply(inner[^1])?.ToString(CultureInfo.InvariantCulture) ?? "none"));
+        var backward = Candidates().Where(f => inner[..^1].All(x => f.Apply(Opposite(x)) == x))
+            .SelectMany(f => Enumerable.Range(0, 1000).Where(y => f.Apply(y) == inner[^1]).Take(1)
+                .Select(y => new RuleFit(Invariant($"{f.Name} from the outer number back"), y.ToString(CultureInfo.InvariantCulture))));
+        return [.. forward, .. backward];
+    }
 
     private IEnumerable<OneFormula> Candidates()
     {
