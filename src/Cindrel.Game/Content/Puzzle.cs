@@ -24,7 +24,7 @@ public static class PictureBox
     public const float Height = 500;
 
     /// <summary>How far the box's centre sits below the centre of the page's question area.</summary>
-    public const float Drop = 35;
+    public const float Drop = 50;
 
     /// <summary>
     /// Where a picture may draw: clear of the red margin on the left (x = -244) and of the prompt
@@ -33,7 +33,7 @@ public static class PictureBox
     public const float Left = -222;
     public const float Right = 256;
     public const float Bottom = -Height / 2 + 46;
-    public const float Top = Height / 2 - 6;
+    public const float Top = Height / 2 - 14;
 }
 
 /// <summary>

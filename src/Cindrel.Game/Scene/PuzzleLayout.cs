@@ -31,8 +31,8 @@ internal static class PuzzleLayout
             kit.Text(h, puzzle.Hint, 34, Palette.Red, vertical: VerticalAlign.Top);
             // The hint page covers the question, so the puzzle comes along, smaller, under the hint.
             var pieces = puzzle.HintPicture.Count > 0 ? puzzle.HintPicture : puzzle.Picture;
-            var copy = kit.Obj("HintPicture", h, 0, -40, PictureBox.Width, PictureBox.Height);
-            copy.LocalScale = new Vector3(0.72f, 0.72f, 1);
+            var copy = kit.Obj("HintPicture", h, 0, -70, PictureBox.Width, PictureBox.Height);
+            copy.LocalScale = new Vector3(0.66f, 0.66f, 1);
             AddPieces(kit, copy, pieces);
         }
     }
