@@ -72,5 +72,11 @@ internal static class HeadlessRun
         public void WriteAllBytes(string path, byte[] bytes) => File.WriteAllBytes(path, bytes);
 
         public void Log(string message) => Console.Error.WriteLine(message);
+
+        public bool HasFocus => true;
+
+        public bool IsMinimised => false;
+
+        public bool IsCovered => false;
     }
 }

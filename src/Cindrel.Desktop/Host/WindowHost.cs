@@ -109,7 +109,8 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
         var scene = launch.Demo ? Cindrel.Game.Demo.DemoScene.Build(services, launch.Settings) : CindrelScene.Build(services, launch.Settings);
         outside.Overlays.FocusChanged += scene.NotifyFocus;
         var manager = scene.FindObjectOfType<Cindrel.Game.Flow.PageManager>();
-        var loop = new GameLoop(scene, commit);
+        // No frame hands the game more than a tenth of a second, the first one (timed from the window's opening) included.
+        var loop = new GameLoop(scene, commit) { LongestStep = 0.1f };
         var sounds = new SoundBridge(audio, log);
         var pointer = new PointerInput();
         var keyboard = new KeyboardPlay(scene);
@@ -130,6 +131,7 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
         var rateFrames = 0;
         var longestFrame = 0f;
         bool focused = Raylib.IsWindowFocused();
+        log.Write(focused ? "Starting with the focus" : "Starting without the focus");
         var firstFrame = true;
         while (!app.QuitRequested)
         {
@@ -148,6 +150,13 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
                 log.Write(focused ? "Focus gained" : "Focus lost");
                 scene.NotifyFocus(focused);
             }
+            app.HasFocus = focused;
+            var minimised = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
+            if (minimised != app.IsMinimised)
+            {
+                log.Write(minimised ? "Window minimised" : "Window restored");
+            }
+            app.IsMinimised = minimised;
 
             // raylib queues every key that went down, even one released within the same frame,
             // which its polled key state misses: a quick tap must still count.
@@ -162,6 +171,8 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
                 Raylib.IsMouseButtonReleased(MouseButton.Left), KeyPressed(KeyboardKey.Escape));
             // While an advertisement or a services screen is up, the notebook under it hears nothing.
             var overlayTookInput = outside.Overlays.Update(dt, overlayInput, overlayFrame) || outside.Overlays.BlocksInput;
+            // The level clock waits while an advertisement or a services screen hides the page.
+            app.IsCovered = outside.Overlays.Screens.Count > 0;
             input.BackKeyDown = !overlayTookInput && KeyPressed(KeyboardKey.Escape);
             if (input.BackKeyDown)
             {
@@ -230,7 +241,7 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
                 renderer.Prepare(scene);
                 hand.Refresh();
                 sans.Refresh();
-                renderer.Collect(scene, dt);
+                renderer.Collect(scene, loop.LastStep);
                 if (renderer.CanKeepLastFrame(textures.Version + hand.Version + sans.Version))
                 {
                     renderer.Quads.Discard();

@@ -58,8 +58,9 @@ public static class CindrelScene
         NotebookLayout.BuildHelp(kit, canvas);
         CoverLayout.BuildCover(kit, canvas, pm);
         CoverLayout.BuildHomeButtons(kit, canvas, pm);
-        LevelPageLayout.Build(kit, canvas, pm);
         WinDialogLayout.Build(kit, canvas, pm);
+        // Over the win dialog: its level button opens this page on top, and closing it shows the dialog again.
+        LevelPageLayout.Build(kit, canvas, pm);
         HintLayout.Build(kit, canvas, pm);
         DialogLayout.Build(kit, canvas, pm);
 

@@ -19,4 +19,13 @@ public interface IApplication
 
     /// <summary>One fixed English line to the debug log.</summary>
     void Log(string message);
+
+    /// <summary>The window has the keyboard focus.</summary>
+    bool HasFocus { get; }
+
+    /// <summary>The window is minimised or hidden.</summary>
+    bool IsMinimised { get; }
+
+    /// <summary>A full-window card of the outside services, such as an advertisement, covers the game.</summary>
+    bool IsCovered { get; }
 }

@@ -106,16 +106,21 @@ public sealed class EndToEndTests(XvfbDisplay display, PublishedGameFixture publ
         }, TimeSpan.FromSeconds(30)), $"nothing drawn as expected at {at}. Log:\n{game.Log}");
     }
 
-    /// <summary>Types the answer once the calculator takes keys (the game logs each key it takes), then Enter.</summary>
+    /// <summary>
+    /// Types the answer once the calculator takes keys (the game logs each key it takes), then Enter.
+    /// Backspace asks whether it does: repeated on an empty entry it changes nothing, where a
+    /// repeated digit would, should several arrive in one long frame.
+    /// </summary>
     private static void Solve(GameProcess game, string answer)
     {
-        var before = game.Count("-> button_calculator_numpad");
+        var erased = game.Count("-> button_calculator_cancel");
         Assert.True(Wait.Until(() =>
         {
-            game.Type(answer[..1]);
-            return game.Count("-> button_calculator_numpad") > before;
-        }, TimeSpan.FromSeconds(30)), "the calculator never took a typed digit");
-        game.Type(answer[1..]);
+            game.Key("BackSpace");
+            return game.Count("-> button_calculator_cancel") > erased;
+        }, TimeSpan.FromSeconds(30)), "the calculator never took a key");
+        var before = game.Count("-> button_calculator_numpad");
+        game.Type(answer);
         Assert.True(Wait.Until(() => game.Count("-> button_calculator_numpad") >= before + answer.Length, TimeSpan.FromSeconds(10)));
         var enters = game.Count("-> button_calculator_enter");
         game.Key("Return");
