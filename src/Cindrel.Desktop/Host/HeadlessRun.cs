@@ -39,6 +39,8 @@ internal static class HeadlessRun
     private sealed class NoInput : IInput
     {
         public bool BackKeyDown => false;
+
+        public IReadOnlyList<TypedKey> TypedKeys => [];
     }
 
     private sealed class NoScreen : IScreenCapture

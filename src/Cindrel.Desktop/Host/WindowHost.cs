@@ -178,23 +178,37 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
             {
                 log.Write($"Back key in {manager?.whereIam ?? "the demo"}");
             }
-            // Drain every typed character each frame, or raylib's queue fills and drops keys.
+            // Drain every typed character each frame, or raylib's queue fills and drops keys. The
+            // calculator's keys go to the game, which keeps them while the calculator is on its way.
+            input.Typed.Clear();
             for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
             {
-                if (ch < 0x10000 && !overlayTookInput)
+                if (ch is >= '0' and <= '9' && !overlayTookInput)
                 {
-                    keyboard.OnCharacter((char)ch);
+                    input.Typed.Add(TypedKey.ForDigit((char)ch));
                 }
             }
             if (!overlayTookInput)
             {
                 if (KeyPressed(KeyboardKey.Enter) || KeyPressed(KeyboardKey.KpEnter))
                 {
-                    keyboard.OnKey(KeyCommand.Enter);
+                    keyboard.DropStaleFocus();
+                    if (keyboard.Focused is not null && !keyboard.CalculatorTakesKeys)
+                    {
+                        keyboard.OnKey(KeyCommand.Enter);
+                    }
+                    else
+                    {
+                        input.Typed.Add(TypedKey.Enter);
+                    }
                 }
-                if (KeyPressed(KeyboardKey.Backspace) || KeyPressed(KeyboardKey.Delete))
+                if (KeyPressed(KeyboardKey.Backspace))
                 {
-                    keyboard.OnKey(KeyCommand.Erase);
+                    input.Typed.Add(TypedKey.Backspace);
+                }
+                if (KeyPressed(KeyboardKey.Delete))
+                {
+                    input.Typed.Add(TypedKey.Delete);
                 }
                 if (KeyPressed(KeyboardKey.Tab))
                 {

@@ -107,18 +107,11 @@ public sealed class EndToEndTests(XvfbDisplay display, PublishedGameFixture publ
     }
 
     /// <summary>
-    /// Types the answer once the calculator takes keys (the game logs each key it takes), then Enter.
-    /// Backspace asks whether it does: repeated on an empty entry it changes nothing, where a
-    /// repeated digit would, should several arrive in one long frame.
+    /// Types the answer and Enter once, right after the click that brings the calculator: the game
+    /// keeps keys typed while the page turns or the calculator grows in, and logs each as it takes it.
     /// </summary>
     private static void Solve(GameProcess game, string answer)
     {
-        var erased = game.Count("-> button_calculator_cancel");
-        Assert.True(Wait.Until(() =>
-        {
-            game.Key("BackSpace");
-            return game.Count("-> button_calculator_cancel") > erased;
-        }, TimeSpan.FromSeconds(30)), "the calculator never took a key");
         var before = game.Count("-> button_calculator_numpad");
         game.Type(answer);
         Assert.True(Wait.Until(() => game.Count("-> button_calculator_numpad") >= before + answer.Length, TimeSpan.FromSeconds(10)));
