@@ -1,12 +1,13 @@
 namespace Cindrel.Desktop.Host;
 
 /// <summary>What the player asked for on the command line.</summary>
-internal sealed record LaunchOptions(string? DataDir, int? WindowWidth, int? WindowHeight, bool ShowHelp, int? HeadlessFrames = null, int? BenchFrames = null, double BenchHold = 0, bool Offline = false, bool Demo = false);
+internal sealed record LaunchOptions(string? DataDir, int? WindowWidth, int? WindowHeight, bool ShowHelp, int? HeadlessFrames = null, int? BenchFrames = null, double BenchHold = 0, bool Offline = false, bool Demo = false, bool ShowVersion = false);
 
 /// <summary>Reads the few options the desktop game takes; anything else is refused with the usage text.</summary>
 internal static class CommandLine
 {
-    public const string Usage =
+    public static string Usage =>
+        $"{GameVersion.Banner}: 99 number riddles in a notebook\n" +
         "Usage: Cindrel [options]\n" +
         "  --data-dir DIR    keep saved progress, logs and cache in DIR\n" +
         "  --windowed WxH    open a window of that size, e.g. --windowed 1280x720\n" +
@@ -15,6 +16,7 @@ internal static class CommandLine
         "  --headless-frames N  run N frames without a window (sets up the data folder)\n" +
         "  --bench-frames N  (benchmarks) open the level page, draw N frames uncapped, print the figures\n" +
         "  --bench-hold S    (benchmarks) then stay S seconds more and print the peak memory\n" +
+        "  --version         print the version and exit\n" +
         "  --help            show this text and exit\n";
 
     /// <summary>Parses <paramref name="args"/>; on a bad option returns null and says why in <paramref name="error"/>.</summary>
@@ -28,6 +30,7 @@ internal static class CommandLine
         double benchHold = 0;
         var offline = false;
         var demo = false;
+        var version = false;
         error = null;
         for (var i = 0; i < args.Count; i++)
         {
@@ -38,6 +41,12 @@ internal static class CommandLine
             {
                 inlineValue = arg[(eq + 1)..];
                 arg = arg[..eq];
+            }
+            if (inlineValue is not null && arg is "--help" or "--offline" or "--demo")
+            {
+                // "--offline=no" reads as a choice, so it must not quietly mean offline.
+                error = $"{arg} takes no value, not '{args[i]}'";
+                return null;
             }
             switch (arg)
             {
@@ -50,6 +59,11 @@ internal static class CommandLine
                     if (string.IsNullOrWhiteSpace(dir))
                     {
                         error = "--data-dir needs a folder";
+                        return null;
+                    }
+                    if (SystemFolder(dir) is { } system)
+                    {
+                        error = $"--data-dir {dir} is {system}; give a folder of your own";
                         return null;
                     }
                     dataDir = dir;
@@ -73,6 +87,9 @@ internal static class CommandLine
                     }
                     headless = n;
                     break;
+                case "--version":
+                    version = true;
+                    break;
                 case "--offline":
                     offline = true;
                     break;
@@ -90,7 +107,8 @@ internal static class CommandLine
                     break;
                 case "--bench-hold":
                     var hold = inlineValue ?? NextValue(args, ref i);
-                    if (!double.TryParse(hold, System.Globalization.NumberStyles.AllowDecimalPoint, System.Globalization.CultureInfo.InvariantCulture, out benchHold))
+                    if (!double.TryParse(hold, System.Globalization.NumberStyles.AllowDecimalPoint, System.Globalization.CultureInfo.InvariantCulture, out benchHold)
+                        || !double.IsFinite(benchHold) || benchHold > 86_400)
                     {
                         error = $"--bench-hold needs seconds, not '{hold}'";
                         return null;
@@ -101,7 +119,40 @@ internal static class CommandLine
                     return null;
             }
         }
-        return new LaunchOptions(dataDir, width, height, help, headless, benchFrames, benchHold, offline, demo);
+        return new LaunchOptions(dataDir, width, height, help, headless, benchFrames, benchHold, offline, demo, version);
+    }
+
+    // The top folders of a Unix system: a game's saves, lock and logs have no place in them.
+    private static readonly string[] UnixSystemFolders =
+        ["/bin", "/boot", "/dev", "/etc", "/home", "/lib", "/lib32", "/lib64", "/libx32", "/media", "/mnt", "/opt", "/proc",
+         "/root", "/run", "/sbin", "/srv", "/sys", "/tmp", "/usr", "/var", "/Applications", "/Library", "/System", "/Users", "/Volumes", "/private"];
+
+    /// <summary>What kind of system folder <paramref name="dir"/> is, or null for a folder a player may use.</summary>
+    public static string? SystemFolder(string dir)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(dir);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return "not a usable path";
+        }
+        var trimmed = Path.TrimEndingDirectorySeparator(full);
+        if (string.Equals(Path.TrimEndingDirectorySeparator(Path.GetPathRoot(full) ?? ""), trimmed, StringComparison.OrdinalIgnoreCase) || trimmed.Length == 0
+            || Path.GetPathRoot(full) == full)
+        {
+            return "the root of a file system";
+        }
+        if (!OperatingSystem.IsWindows())
+        {
+            return UnixSystemFolders.Contains(trimmed, StringComparer.Ordinal) ? "a system folder" : null;
+        }
+        var windows = Environment.GetFolderPath(Environment.SpecialFolder.Windows);
+        var programs = Environment.GetFolderPath(Environment.SpecialFolder.ProgramFiles);
+        return new[] { windows, programs }.Any(f => f.Length > 0 && string.Equals(Path.TrimEndingDirectorySeparator(f), trimmed, StringComparison.OrdinalIgnoreCase))
+            ? "a system folder" : null;
     }
 
     private static string? NextValue(IReadOnlyList<string> args, ref int i)

@@ -39,8 +39,6 @@ internal static class HeadlessRun
     private sealed class NoInput : IInput
     {
         public bool BackKeyDown => false;
-
-        public IReadOnlyList<TypedKey> TypedKeys => [];
     }
 
     private sealed class NoScreen : IScreenCapture
@@ -71,14 +69,9 @@ internal static class HeadlessRun
         {
         }
 
-        public void WriteAllBytes(string path, byte[] bytes) => File.WriteAllBytes(path, bytes);
+        public void WriteAllBytes(string path, byte[] bytes) =>
+            PrivateFile.Replace(Path.GetDirectoryName(Path.GetFullPath(path)) ?? cache, Path.GetFileName(path), bytes);
 
         public void Log(string message) => Console.Error.WriteLine(message);
-
-        public bool HasFocus => true;
-
-        public bool IsMinimised => false;
-
-        public bool IsCovered => false;
     }
 }

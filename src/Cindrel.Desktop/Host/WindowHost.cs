@@ -21,7 +21,11 @@ namespace Cindrel.Desktop.Host;
 /// commit of the store, and only then the swap that presents it.
 /// </summary>
 /// <summary>What the window is to run: the settings, the network, which scene, and the benchmark mode if any.</summary>
-internal sealed record WindowLaunch(GameSettings Settings, bool Offline, bool Demo, string DatabasePath, BenchMode? Bench);
+internal sealed record WindowLaunch(GameSettings Settings, bool Offline, bool Demo, string DatabasePath, BenchMode? Bench)
+{
+    /// <summary>Why progress is not being saved just now, or null; shown on screen while it lasts.</summary>
+    public Func<string?>? SaveProblem { get; init; }
+}
 
 internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action commit, string cacheFolder, int width, int height, WindowLaunch launch)
 {
@@ -56,6 +60,7 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
     private int Loop()
     {
         Raylib.SetExitKey(KeyboardKey.Null);
+        WindowIcon.Set(log);
         Raylib.SetWindowMinSize(320, 180);
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         // Vsync paces the loop on a real display; a virtual one has none, so cap at its rate.
@@ -124,6 +129,27 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
         sounds.Sync(scene);
         log.Write("Scene started");
         var levelPage = scene.FindObjectOfType<Cindrel.Game.Pages.LevelSelectPage>();
+        var shown = new ShownLog(scene, log.Write);
+
+        // One delegate for every frame; a lambda written in the loop would be a new one each time.
+        var frameDt = 0f;
+        var frameBox = default(Letterbox);
+        Action drawFrame = () =>
+        {
+            if (renderer.CollectFrame(scene, frameDt))
+            {
+                Raylib.BeginTextureMode(canvas);
+                Raylib.ClearBackground(new Color(40, 26, 18, 255));
+                renderer.Render();
+                Raylib.EndTextureMode();
+            }
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Color(18, 14, 12, 255));
+            // Render textures are stored bottom-up, hence the negative source height.
+            Raylib.DrawTexturePro(canvas.Texture, new Rectangle(0, 0, canvas.Texture.Width, -canvas.Texture.Height),
+                new Rectangle(frameBox.OffsetX, frameBox.OffsetY, frameBox.Width, frameBox.Height), Vector2.Zero, 0, Color.White);
+        };
 
         var laterStarted = false;
         var laterReported = false;
@@ -133,6 +159,8 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
         bool focused = Raylib.IsWindowFocused();
         log.Write(focused ? "Starting with the focus" : "Starting without the focus");
         var firstFrame = true;
+        string? notice = null;
+        string? noticeProblem = null;
         while (!app.QuitRequested)
         {
             if (Raylib.WindowShouldClose())
@@ -250,35 +278,26 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
                 Raylib.SetTextureFilter(canvas.Texture, canvasFilter);
             }
 
-            loop.Frame(dt, () =>
-            {
-                renderer.Prepare(scene);
-                hand.Refresh();
-                sans.Refresh();
-                renderer.Collect(scene, loop.LastStep);
-                if (renderer.CanKeepLastFrame(textures.Version + hand.Version + sans.Version))
-                {
-                    renderer.Quads.Discard();
-                }
-                else
-                {
-                    Raylib.BeginTextureMode(canvas);
-                    Raylib.ClearBackground(new Color(40, 26, 18, 255));
-                    renderer.Render();
-                    Raylib.EndTextureMode();
-                }
-
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(new Color(18, 14, 12, 255));
-                // Render textures are stored bottom-up, hence the negative source height.
-                Raylib.DrawTexturePro(canvas.Texture, new Rectangle(0, 0, canvas.Texture.Width, -canvas.Texture.Height),
-                    new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height), Vector2.Zero, 0, Color.White);
-            });
+            frameDt = MathF.Min(dt, loop.LongestStep);
+            frameBox = box;
+            loop.Frame(dt, drawFrame);
             // Drawn after the share step's read-back, so advertisements stay out of shared pictures.
             outside.Overlays.Draw(overlayFrame, hand.Pick(32));
+            var saveProblem = launch.SaveProblem?.Invoke();
+            if (!ReferenceEquals(saveProblem, noticeProblem))
+            {
+                noticeProblem = saveProblem;
+                notice = SaveNotice.Text(saveProblem);
+                log.Write(notice is null ? "Save notice cleared" : "Save notice shown: " + notice);
+            }
+            if (notice is not null)
+            {
+                SaveNotice.Draw(overlayFrame, hand.Pick(32), notice);
+            }
             Raylib.EndDrawing();
             sounds.Sync(scene);
             audio.Update();
+            shown.AfterFrame();
             // A line every ten seconds says whether the game keeps its pace, offline or not.
             longestFrame = MathF.Max(longestFrame, dt);
             if (++rateFrames >= 600 || rateClock.Elapsed.TotalSeconds >= 10)

@@ -20,12 +20,14 @@ public interface IApplication
     /// <summary>One fixed English line to the debug log.</summary>
     void Log(string message);
 
+    // A host without a window is always in front.
+
     /// <summary>The window has the keyboard focus.</summary>
-    bool HasFocus { get; }
+    bool HasFocus => true;
 
     /// <summary>The window is minimised or hidden.</summary>
-    bool IsMinimised { get; }
+    bool IsMinimised => false;
 
     /// <summary>A full-window card of the outside services, such as an advertisement, covers the game.</summary>
-    bool IsCovered { get; }
+    bool IsCovered => false;
 }

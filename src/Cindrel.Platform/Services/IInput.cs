@@ -7,7 +7,7 @@ public interface IInput
     bool BackKeyDown { get; }
 
     /// <summary>The calculator keys typed since the last frame, in the order they were typed.</summary>
-    IReadOnlyList<TypedKey> TypedKeys { get; }
+    IReadOnlyList<TypedKey> TypedKeys => [];
 }
 
 /// <summary>A key meant for the calculator: a digit, or one of the three editing keys.</summary>
