@@ -6,8 +6,8 @@ using Raylib_cs;
 namespace Cindrel.Desktop.Host;
 
 /// <summary>
-/// The window's input for one frame: the back key as the game reads it (escape went down in this
-/// frame), and the frame's keys and clicks in the order they happened.
+/// The window's input for one frame: the back key and the calculator keys as the game reads them,
+/// and the frame's keys and clicks in the order they happened.
 /// </summary>
 internal sealed class DesktopInput(X11RawStream? stream) : IInput, IDisposable
 {
@@ -53,6 +53,11 @@ internal sealed class DesktopInput(X11RawStream? stream) : IInput, IDisposable
             Held: Raylib.IsMouseButtonDown(MouseButton.Left),
             Inside: pointerInside),
         raw);
+
+    /// <summary>The calculator keys of this frame, in order; the game keeps them while the calculator is on its way.</summary>
+    public List<TypedKey> Typed { get; } = [];
+
+    public IReadOnlyList<TypedKey> TypedKeys => Typed;
 
     public void Dispose() => stream?.Dispose();
 }

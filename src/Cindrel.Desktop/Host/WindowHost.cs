@@ -115,12 +115,13 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
         var scene = launch.Demo ? Cindrel.Game.Demo.DemoScene.Build(services, launch.Settings) : CindrelScene.Build(services, launch.Settings);
         outside.Overlays.FocusChanged += scene.NotifyFocus;
         var manager = scene.FindObjectOfType<Cindrel.Game.Flow.PageManager>();
-        var loop = new GameLoop(scene, commit);
+        // No frame hands the game more than a tenth of a second, the first one (timed from the window's opening) included.
+        var loop = new GameLoop(scene, commit) { LongestStep = 0.1f };
         var sounds = new SoundBridge(audio, log);
         var pointer = new PointerInput();
         var keyboard = new KeyboardPlay(scene);
         keyboard.Pressed += button => log.Write($"Key press: {button.Name} -> {button.GetComponent<Button>()?.HandlerName}");
-        var router = new InputRouter(scene, keyboard, pointer);
+        var router = new InputRouter(scene, keyboard, pointer, input.Typed);
         router.Clicked += clicked => log.Write($"Click: {clicked.Name} -> {clicked.GetComponent<Button>()?.HandlerName}");
 
         var clock = Stopwatch.StartNew();
@@ -159,6 +160,7 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
         var rateFrames = 0;
         var longestFrame = 0f;
         bool focused = Raylib.IsWindowFocused();
+        log.Write(focused ? "Starting with the focus" : "Starting without the focus");
         var firstFrame = true;
         string? notice = null;
         string? noticeProblem = null;
@@ -179,6 +181,13 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
                 log.Write(focused ? "Focus gained" : "Focus lost");
                 scene.NotifyFocus(focused);
             }
+            app.HasFocus = focused;
+            var minimised = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
+            if (minimised != app.IsMinimised)
+            {
+                log.Write(minimised ? "Window minimised" : "Window restored");
+            }
+            app.IsMinimised = minimised;
 
             input.Poll();
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -187,11 +196,15 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
                 Raylib.IsMouseButtonReleased(MouseButton.Left), input.Tapped(KeyboardKey.Escape));
             // While an advertisement or a services screen is up, the notebook under it hears nothing.
             var overlayTookInput = outside.Overlays.Update(dt, overlayInput, overlayFrame) || outside.Overlays.BlocksInput;
+            // The level clock waits while an advertisement or a services screen hides the page.
+            app.IsCovered = outside.Overlays.Screens.Count > 0;
             input.BackKeyDown = !overlayTookInput && input.Tapped(KeyboardKey.Escape);
             if (input.BackKeyDown)
             {
                 log.Write($"Back key in {manager?.whereIam ?? "the demo"}");
             }
+            // The calculator's keys go to the game, which keeps them while the calculator is on its way.
+            input.Typed.Clear();
             var mouse = Raylib.GetMousePosition();
             var point = box.ToCanvas(mouse);
             var inside = Raylib.IsCursorOnScreen() && point.X >= -Letterbox.CanvasHalfWidth && point.X <= Letterbox.CanvasHalfWidth
@@ -225,7 +238,7 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
                 Raylib.SetTextureFilter(canvas.Texture, canvasFilter);
             }
 
-            frameDt = dt;
+            frameDt = MathF.Min(dt, loop.LongestStep);
             frameBox = box;
             loop.Frame(dt, drawFrame);
             // Drawn after the share step's read-back, so advertisements stay out of shared pictures.

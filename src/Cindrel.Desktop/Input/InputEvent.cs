@@ -5,7 +5,7 @@ public enum InputKind
     /// <summary>A character typed, such as a digit.</summary>
     Typed,
 
-    /// <summary>Enter, Backspace, Tab or Space.</summary>
+    /// <summary>Enter, Backspace, Delete, Tab or Space.</summary>
     Command,
 
     /// <summary>The left mouse button went down.</summary>

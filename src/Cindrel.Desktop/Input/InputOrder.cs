@@ -199,7 +199,8 @@ public sealed class InputOrder
     private static KeyCommand? CommandOf(KeyboardKey k, bool shift) => k switch
     {
         KeyboardKey.Enter or KeyboardKey.KpEnter => KeyCommand.Enter,
-        KeyboardKey.Backspace or KeyboardKey.Delete => KeyCommand.Erase,
+        KeyboardKey.Backspace => KeyCommand.Backspace,
+        KeyboardKey.Delete => KeyCommand.Erase,
         KeyboardKey.Tab => shift ? KeyCommand.PreviousFocus : KeyCommand.NextFocus,
         KeyboardKey.Space => KeyCommand.PressFocused,
         _ => null,

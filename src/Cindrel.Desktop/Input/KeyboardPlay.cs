@@ -5,7 +5,12 @@ namespace Cindrel.Desktop.Input;
 public enum KeyCommand
 {
     Enter,
+
+    /// <summary>Clears the whole entry (Delete).</summary>
     Erase,
+
+    /// <summary>Takes back the last digit; the window hands it to the game's type-ahead.</summary>
+    Backspace,
     NextFocus,
     PreviousFocus,
     PressFocused,
@@ -20,6 +25,9 @@ public enum KeyCommand
 public sealed class KeyboardPlay(Scene scene)
 {
     public SceneObject? Focused { get; private set; }
+
+    /// <summary>The calculator's "=" can be clicked, so Enter belongs to it rather than to the focused button.</summary>
+    public bool CalculatorTakesKeys => Reachable("Enter") is not null;
 
     /// <summary>Raised for every press made from the keyboard, for the log.</summary>
     public event Action<SceneObject>? Pressed;

@@ -8,13 +8,13 @@ namespace Cindrel.Tests.Input;
 /// <summary>A long frame's keys and clicks, put back in the order they happened and each applied once.</summary>
 public class InputOrderTests
 {
-    private static readonly KeyboardKey[] TwoEraseOneOneEnter = [KeyboardKey.Two, KeyboardKey.Backspace, KeyboardKey.One, KeyboardKey.One, KeyboardKey.Enter];
+    private static readonly KeyboardKey[] TwoBackspaceOneOneEnter = [KeyboardKey.Two, KeyboardKey.Backspace, KeyboardKey.One, KeyboardKey.One, KeyboardKey.Enter];
 
     private static string Show(IEnumerable<InputEvent> events) => string.Join(" ", events);
 
     public static TheoryData<string, KeyboardKey[], string, string> KeyCases => new()
     {
-        { "typed keys keep their place among Enter and Backspace", TwoEraseOneOneEnter, "211", "'2' Erase '1' '1' Enter" },
+        { "typed keys keep their place among Enter and Backspace", TwoBackspaceOneOneEnter, "211", "'2' Backspace '1' '1' Enter" },
         { "keys that type nothing are passed over", [KeyboardKey.LeftShift, KeyboardKey.Four, KeyboardKey.Escape, KeyboardKey.Delete], "4", "'4' Erase" },
         { "the keypad types and enters", [KeyboardKey.Kp7, KeyboardKey.KpEnter], "7", "'7' Enter" },
         { "a layout's own character is what the key typed", [KeyboardKey.One, KeyboardKey.Enter], "&", "'&' Enter" },
@@ -96,12 +96,33 @@ public class InputOrderTests
     public void Two_backspace_one_one_enter_inside_one_long_frame_solves_level_one_at_the_first_attempt()
     {
         var host = OnLevelOne();
-        var router = new InputRouter(host.Scene, new KeyboardPlay(host.Scene), new PointerInput());
-        router.Apply(new InputOrder().Frame(new FrameInput(TwoEraseOneOneEnter, "211"), null), default, inside: false);
+        var router = new InputRouter(host.Scene, new KeyboardPlay(host.Scene), new PointerInput(), host.Input.Typed);
+        router.Apply(new InputOrder().Frame(new FrameInput(TwoBackspaceOneOneEnter, "211"), null), default, inside: false);
         host.Step(0.4f);
         host.Run(2);
         Assert.Equal(2, host.Saved("UnlockedLevel"));
         Assert.Equal(1, host.Saved("Attempt1"));
+    }
+
+    public static TheoryData<string, string> KeysAroundAClick => new()
+    {
+        // the frame's keys and the click on "C" in the order they happened, the answer shown after
+        { "5 C", "" },
+        { "C 5", "5" },
+        { "5 C 7", "7" },
+    };
+
+    [Theory]
+    [MemberData(nameof(KeysAroundAClick))]
+    public void Keys_and_a_click_inside_one_frame_reach_the_calculator_in_their_order(string frame, string shown)
+    {
+        var host = OnLevelOne();
+        var cancel = CanvasLayout.Rect(host.Obj("Cancel")).Centre;
+        var router = new InputRouter(host.Scene, new KeyboardPlay(host.Scene), new PointerInput(), host.Input.Typed);
+        var events = frame.Split(' ').SelectMany(step => step == "C" ? new[] { InputEvent.Down, InputEvent.Up } : [InputEvent.Typed(step[0])]).ToList();
+        router.Apply(events, cancel, inside: true);
+        host.Step();
+        Assert.Equal(shown, host.Text("AnswerText"));
     }
 
     [Fact]
@@ -110,7 +131,7 @@ public class InputOrderTests
         var host = new HeadlessHost();
         host.Step();
         var start = CanvasLayout.Rect(host.Obj("Button_start")).Centre;
-        var router = new InputRouter(host.Scene, new KeyboardPlay(host.Scene), new PointerInput());
+        var router = new InputRouter(host.Scene, new KeyboardPlay(host.Scene), new PointerInput(), host.Input.Typed);
         var clicks = new List<string>();
         router.Clicked += b => clicks.Add(b.Name);
         var order = new InputOrder();
