@@ -8,8 +8,8 @@
 # is served, for the screenshots the software centres show.
 # Usage: tools/package.sh VERSION [OUTPUT] [RID...]   (RIDs: linux-x64 win-x64 osx-arm64; all by default)
 set -euo pipefail
+caller=$(pwd)
 cd "$(dirname "$0")/.."
-root=$(pwd)
 
 version=${1:-}
 if ! [[ $version =~ ^[0-9]+\.[0-9]+\.[0-9]+$ ]]; then
@@ -17,6 +17,8 @@ if ! [[ $version =~ ^[0-9]+\.[0-9]+\.[0-9]+$ ]]; then
   exit 2
 fi
 out=${2:-dist}
+# An OUTPUT given on the command line is taken from where the script was started.
+if [ $# -ge 2 ] && [[ $out != /* ]]; then out=$caller/$out; fi
 shift $(( $# >= 2 ? 2 : 1 ))
 rids=("$@")
 [ ${#rids[@]} -gt 0 ] || rids=(linux-x64 win-x64 osx-arm64)
