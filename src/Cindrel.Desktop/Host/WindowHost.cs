@@ -21,7 +21,14 @@ namespace Cindrel.Desktop.Host;
 /// commit of the store, and only then the swap that presents it.
 /// </summary>
 /// <summary>What the window is to run: the settings, the network, which scene, and the benchmark mode if any.</summary>
-internal sealed record WindowLaunch(GameSettings Settings, bool Offline, bool Demo, string DatabasePath, BenchMode? Bench);
+internal sealed record WindowLaunch(GameSettings Settings, bool Offline, bool Demo, string DatabasePath, BenchMode? Bench)
+{
+    /// <summary>Why progress is not being saved just now, or null; shown on screen while it lasts.</summary>
+    public Func<string?>? SaveProblem { get; init; }
+
+    /// <summary>Whether the store could open the database for writing at start; the leaderboard shares it only then.</summary>
+    public bool DatabaseWritable { get; init; } = true;
+}
 
 internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action commit, string cacheFolder, int width, int height, WindowLaunch launch)
 {
@@ -87,6 +94,7 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
             Settings = launch.Settings,
             Offline = launch.Offline,
             DatabasePath = launch.DatabasePath,
+            DatabaseWritable = launch.DatabaseWritable,
             CacheFolder = cacheFolder,
             Log = log.Write,
             SetClipboard = Raylib.SetClipboardText,
@@ -153,6 +161,8 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
         var longestFrame = 0f;
         bool focused = Raylib.IsWindowFocused();
         var firstFrame = true;
+        string? notice = null;
+        string? noticeProblem = null;
         while (!app.QuitRequested)
         {
             if (Raylib.WindowShouldClose())
@@ -252,6 +262,17 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
             loop.Frame(dt, drawFrame);
             // Drawn after the share step's read-back, so advertisements stay out of shared pictures.
             outside.Overlays.Draw(overlayFrame, hand.Pick(32));
+            var saveProblem = launch.SaveProblem?.Invoke();
+            if (!ReferenceEquals(saveProblem, noticeProblem))
+            {
+                noticeProblem = saveProblem;
+                notice = SaveNotice.Text(saveProblem);
+                log.Write(notice is null ? "Save notice cleared" : "Save notice shown: " + notice);
+            }
+            if (notice is not null)
+            {
+                SaveNotice.Draw(overlayFrame, hand.Pick(32), notice);
+            }
             Raylib.EndDrawing();
             sounds.Sync(scene);
             audio.Update();
