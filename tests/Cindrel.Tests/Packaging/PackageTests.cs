@@ -22,7 +22,7 @@ public sealed class PackageTests(XvfbDisplay display, PackageFixture package) : 
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    [WindowFact]
+    [InstalledGameFact]
     public void The_linux_archive_installs_starts_from_its_menu_entry_and_uninstalls_leaving_nothing()
     {
         if (!OperatingSystem.IsLinux())
@@ -81,7 +81,7 @@ public sealed class PackageTests(XvfbDisplay display, PackageFixture package) : 
         Assert.True(File.Exists(Path.Combine(data, "cindrel.db")), "the saves are the player's: never removed");
     }
 
-    [Fact]
+    [ValidatorsFact]
     public void The_linux_menu_entry_and_software_centre_metadata_pass_their_validators()
     {
         var unpacked = Unpack();
@@ -193,6 +193,34 @@ public sealed class PackageTests(XvfbDisplay display, PackageFixture package) : 
         }
         return values;
     }
+}
+
+/// <summary>
+/// Runs where desktop-file-validate and appstreamcli are installed; without them it skips, saying
+/// which Debian packages bring them, except under CI, where it runs and fails.
+/// </summary>
+public sealed class ValidatorsFactAttribute : FactAttribute
+{
+    public ValidatorsFactAttribute() => Skip = WhyNot();
+
+    internal static string? WhyNot()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")))
+        {
+            return null;
+        }
+        var missing = new[] { ("desktop-file-validate", "desktop-file-utils"), ("appstreamcli", "appstream") }
+            .Where(t => Tools.Find(t.Item1) is null).ToList();
+        return missing.Count == 0
+            ? null
+            : $"{string.Join(", ", missing.Select(t => t.Item1))} not installed (apt-get install {string.Join(' ', missing.Select(t => t.Item2))}): package validation skipped";
+    }
+}
+
+/// <summary>The installed game needs both a display and the validators its menu entry is checked with.</summary>
+public sealed class InstalledGameFactAttribute : FactAttribute
+{
+    public InstalledGameFactAttribute() => Skip = WindowFactAttribute.WhyNot() ?? ValidatorsFactAttribute.WhyNot();
 }
 
 /// <summary>How a menu reads a desktop entry's Exec line (freedesktop Desktop Entry, "The Exec key").</summary>
