@@ -71,7 +71,7 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
         using var hand = new FontSet(log, FontLocator.Choose(installed), detail);
         var sansFace = FontLocator.ChooseSans(installed);
         using var sans = new FontSet(log, sansFace, detail);
-        using var textures = new TextureCache(log);
+        using var textures = new TextureCache(log, store: new PictureStore(cacheFolder, log));
         using var particles = new ParticlePainter(detail);
         var text = new TextPainter(hand, sans, detail);
         var renderer = new SceneRenderer(textures, text, particles, detail);
@@ -279,7 +279,7 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
             if (!laterStarted)
             {
                 laterStarted = true;
-                later.Start();
+                later.Start(textures.Store);
             }
             else if (!laterReported)
             {

@@ -506,25 +506,24 @@ internal readonly record struct OpaqueTexels(int X0, int Y0, int X1, int Y1)
     /// opaque run of each row through the centre column, trimmed evenly from top and bottom to
     /// the best area. Good for pages and panels with soft or rounded edges.
     /// </summary>
-    public static OpaqueTexels Find(byte[] rgba, int width, int height)
+    public static OpaqueTexels Find(ReadOnlySpan<byte> rgba, int width, int height)
     {
         if (width < 8 || height < 8)
         {
             return default;
         }
         var cx = width / 2;
-        bool Solid(int x, int y) => rgba[(((y * width) + x) * 4) + 3] == 255;
-        if (!Solid(cx, height / 2))
+        if (!Solid(rgba, width, cx, height / 2))
         {
             return default;
         }
         var top = height / 2;
-        while (top > 0 && Solid(cx, top - 1))
+        while (top > 0 && Solid(rgba, width, cx, top - 1))
         {
             top--;
         }
         var bottom = height / 2;
-        while (bottom < height - 1 && Solid(cx, bottom + 1))
+        while (bottom < height - 1 && Solid(rgba, width, cx, bottom + 1))
         {
             bottom++;
         }
@@ -534,12 +533,12 @@ internal readonly record struct OpaqueTexels(int X0, int Y0, int X1, int Y1)
         for (var y = top; y <= bottom; y++)
         {
             var l = cx;
-            while (l > 0 && Solid(l - 1, y))
+            while (l > 0 && Solid(rgba, width, l - 1, y))
             {
                 l--;
             }
             var r = cx;
-            while (r < width - 1 && Solid(r + 1, y))
+            while (r < width - 1 && Solid(rgba, width, r + 1, y))
             {
                 r++;
             }
@@ -567,4 +566,6 @@ internal readonly record struct OpaqueTexels(int X0, int Y0, int X1, int Y1)
         }
         return best;
     }
+
+    private static bool Solid(ReadOnlySpan<byte> rgba, int width, int x, int y) => rgba[(((y * width) + x) * 4) + 3] == 255;
 }
