@@ -14,10 +14,12 @@ public static class Program
     {
         var frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 600;
         var hold = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 0;
+        // A third figure caps the rate, as the game's own loop is capped, for the idle reading.
+        var fps = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 0;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(1280, 720, "Cindrel bare");
-        Raylib.SetTargetFPS(0);
+        Raylib.SetTargetFPS(fps);
         var image = Raylib.GenImageGradientLinear(1280, 720, 45, Color.DarkBrown, Color.Beige);
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);

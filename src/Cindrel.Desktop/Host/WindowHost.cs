@@ -128,9 +128,12 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
         // One delegate for every frame; a lambda written in the loop would be a new one each time.
         var frameDt = 0f;
         var frameBox = default(Letterbox);
+        var frameKept = false;
+        var pacer = new IdlePacer(bench is not null ? 60 : refresh > 0 ? refresh : 60);
         Action drawFrame = () =>
         {
-            if (renderer.CollectFrame(scene, frameDt))
+            frameKept = !renderer.CollectFrame(scene, frameDt);
+            if (!frameKept)
             {
                 Raylib.BeginTextureMode(canvas);
                 Raylib.ClearBackground(new Color(40, 26, 18, 255));
@@ -173,10 +176,7 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
             // raylib queues every key that went down, even one released within the same frame,
             // which its polled key state misses: a quick tap must still count.
             tappedKeys.Clear();
-            for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
-            {
-                tappedKeys.Add((KeyboardKey)key);
-            }
+            pacer.TakeKeys(tappedKeys);
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var overlayFrame = new OverlayFrame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var overlayInput = new OverlayInput(Raylib.GetMousePosition(), Raylib.IsMouseButtonPressed(MouseButton.Left),
@@ -189,7 +189,7 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
                 log.Write($"Back key in {manager?.whereIam ?? "the demo"}");
             }
             // Drain every typed character each frame, or raylib's queue fills and drops keys.
-            for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
+            for (var ch = pacer.NextChar(); ch != 0; ch = pacer.NextChar())
             {
                 if (ch < 0x10000 && !overlayTookInput)
                 {
@@ -254,12 +254,15 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
             Raylib.EndDrawing();
             sounds.Sync(scene);
             audio.Update();
+            // A still screen with no input rests between frames; the benchmarks measure every frame.
+            pacer.AfterFrame(frameKept, bench is not null || !laterReported || outside.Overlays.Screens.Count > 0, focused);
             // A line every ten seconds says whether the game keeps its pace, offline or not.
             longestFrame = MathF.Max(longestFrame, dt);
             if (++rateFrames >= 600 || rateClock.Elapsed.TotalSeconds >= 10)
             {
                 var rate = (rateFrames / rateClock.Elapsed.TotalSeconds).ToString("0", System.Globalization.CultureInfo.InvariantCulture);
-                log.Write($"Frame rate: {rate} frames a second, longest frame {(longestFrame * 1000).ToString("0", System.Globalization.CultureInfo.InvariantCulture)} ms");
+                log.Write($"Frame rate: {rate} frames a second, longest frame {(longestFrame * 1000).ToString("0", System.Globalization.CultureInfo.InvariantCulture)} ms, {pacer.Rests} rested while still");
+                pacer.Rests = 0;
                 rateFrames = 0;
                 longestFrame = 0;
                 rateClock.Restart();

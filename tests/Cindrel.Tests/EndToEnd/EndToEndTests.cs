@@ -110,10 +110,12 @@ public sealed class EndToEndTests(XvfbDisplay display, PublishedGameFixture publ
     private static void Solve(GameProcess game, string answer)
     {
         var before = game.Count("-> button_calculator_numpad");
+        // Typed again only when a digit went unheard for a good while: on a busy machine a frame
+        // can take longer than one poll, and typing again at once would enter the digit twice.
         Assert.True(Wait.Until(() =>
         {
             game.Type(answer[..1]);
-            return game.Count("-> button_calculator_numpad") > before;
+            return Wait.Until(() => game.Count("-> button_calculator_numpad") > before, TimeSpan.FromSeconds(2));
         }, TimeSpan.FromSeconds(30)), "the calculator never took a typed digit");
         game.Type(answer[1..]);
         Assert.True(Wait.Until(() => game.Count("-> button_calculator_numpad") >= before + answer.Length, TimeSpan.FromSeconds(10)));
