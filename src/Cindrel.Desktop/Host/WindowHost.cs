@@ -124,6 +124,7 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
         sounds.Sync(scene);
         log.Write("Scene started");
         var levelPage = scene.FindObjectOfType<Cindrel.Game.Pages.LevelSelectPage>();
+        var shown = new ShownLog(scene, log.Write);
 
         // One delegate for every frame; a lambda written in the loop would be a new one each time.
         var frameDt = 0f;
@@ -254,6 +255,7 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
             Raylib.EndDrawing();
             sounds.Sync(scene);
             audio.Update();
+            shown.AfterFrame();
             // A still screen with no input rests between frames; the benchmarks measure every frame.
             pacer.AfterFrame(frameKept, bench is not null || !laterReported || outside.Overlays.Screens.Count > 0, focused);
             // A line every ten seconds says whether the game keeps its pace, offline or not.
