@@ -71,6 +71,76 @@ internal sealed class DrawList(DrawList.ITarget? target = null)
         && System.Runtime.InteropServices.MemoryMarshal.AsBytes(quads.AsSpan(0, count))
             .SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(previous.AsSpan(0, count)));
 
+    /// <summary>How far ahead a changed stretch of quads is looked past for the two frames to line up again.</summary>
+    private const int LookAhead = 12;
+
+    /// <summary>
+    /// The part of the canvas where the queued quads differ from those flushed last time: the
+    /// bounds of every quad in one frame and not the other, matched in painter's order. Outside
+    /// it the canvas already shows this frame. False when nothing was flushed yet.
+    /// </summary>
+    public bool ChangedArea(out Box area)
+    {
+        area = default;
+        if (previousCount < 0)
+        {
+            return false;
+        }
+        var any = false;
+        int i = 0, j = 0;
+        while (i < count || j < previousCount)
+        {
+            if (i < count && j < previousCount && Same(i, j))
+            {
+                i++;
+                j++;
+                continue;
+            }
+            var lined = false;
+            for (var d = 1; d <= LookAhead && !lined; d++)
+            {
+                if (j < previousCount && i + d < count && Same(i + d, j))
+                {
+                    for (; d > 0; d--)
+                    {
+                        Grow(ref area, ref any, quads[i++].Dest);
+                    }
+                    lined = true;
+                }
+                else if (i < count && j + d < previousCount && Same(i, j + d))
+                {
+                    for (; d > 0; d--)
+                    {
+                        Grow(ref area, ref any, previous[j++].Dest);
+                    }
+                    lined = true;
+                }
+            }
+            if (!lined)
+            {
+                if (i < count)
+                {
+                    Grow(ref area, ref any, quads[i++].Dest);
+                }
+                if (j < previousCount)
+                {
+                    Grow(ref area, ref any, previous[j++].Dest);
+                }
+            }
+        }
+        return true;
+    }
+
+    private bool Same(int now, int before) =>
+        System.Runtime.InteropServices.MemoryMarshal.AsBytes(quads.AsSpan(now, 1))
+            .SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(previous.AsSpan(before, 1)));
+
+    private static void Grow(ref Box area, ref bool any, in Box add)
+    {
+        area = any ? area.Union(add) : add;
+        any = true;
+    }
+
     /// <summary>Empties the list without drawing: the canvas keeps the last frame.</summary>
     public void Discard() => count = 0;
 

@@ -92,7 +92,7 @@ public sealed class RendererAllocationTests
 
         public bool Frame(HeadlessHost host)
         {
-            var draw = renderer.CollectFrame(host.Scene, HeadlessHost.Frame60);
+            var draw = renderer.CollectFrame(host.Scene, HeadlessHost.Frame60, 1280, 720, out _) != SceneRenderer.FrameChange.None;
             Quads = Math.Max(Quads, renderer.Quads.Count);
             if (draw)
             {
