@@ -45,6 +45,12 @@ public static class Program
             Console.Error.WriteLine($"cindrel: another Cindrel is already running on {paths.DataFolder}");
             return 3;
         }
+        if (folderLock.Outcome == LockOutcome.Refused)
+        {
+            // Whatever sits at the lock's name cannot keep a second game out, so none starts.
+            Console.Error.WriteLine($"cindrel: {folderLock.Problem}");
+            return 3;
+        }
         if (options.HeadlessFrames is null && !DisplayCheck.HasDisplay(out var why))
         {
             Console.Error.WriteLine($"cindrel: {why}");
@@ -58,13 +64,13 @@ public static class Program
         }
         RaylibTrace.Install(log);
 
-        using var store = SqliteStore.Open(paths.DataFolder, log.Write);
+        using var store = SqliteStore.Open(paths.DataFolder, log.Write, paths.CacheFolder);
         if (options.HeadlessFrames is { } frames)
         {
             return HeadlessRun.Run(paths, store, frames);
         }
         var bench = options.BenchFrames is { } benchFrames ? new BenchMode(benchFrames, options.BenchHold, options.BenchScreen, options.BenchIdle) : null;
-        var launch = new WindowLaunch(settings.Game, options.Offline || settings.Offline, options.Demo, store.DatabasePath, bench);
+        var launch = new WindowLaunch(settings.Game, options.Offline || settings.Offline, options.Demo, store.DatabasePath, bench) { SaveProblem = () => store.SaveProblem };
         var host = new WindowHost(log, store, store.Commit, paths.CacheFolder, options.WindowWidth ?? 1280, options.WindowHeight ?? 720, launch);
         return host.Run();
     }

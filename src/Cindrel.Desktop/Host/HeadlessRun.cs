@@ -69,7 +69,8 @@ internal static class HeadlessRun
         {
         }
 
-        public void WriteAllBytes(string path, byte[] bytes) => File.WriteAllBytes(path, bytes);
+        public void WriteAllBytes(string path, byte[] bytes) =>
+            PrivateFile.Replace(Path.GetDirectoryName(Path.GetFullPath(path)) ?? cache, Path.GetFileName(path), bytes);
 
         public void Log(string message) => Console.Error.WriteLine(message);
     }

@@ -21,7 +21,11 @@ namespace Cindrel.Desktop.Host;
 /// commit of the store, and only then the swap that presents it.
 /// </summary>
 /// <summary>What the window is to run: the settings, the network, which scene, and the benchmark mode if any.</summary>
-internal sealed record WindowLaunch(GameSettings Settings, bool Offline, bool Demo, string DatabasePath, BenchMode? Bench);
+internal sealed record WindowLaunch(GameSettings Settings, bool Offline, bool Demo, string DatabasePath, BenchMode? Bench)
+{
+    /// <summary>Why progress is not being saved just now, or null; shown on screen while it lasts.</summary>
+    public Func<string?>? SaveProblem { get; init; }
+}
 
 internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action commit, string cacheFolder, int width, int height, WindowLaunch launch)
 {
@@ -166,6 +170,8 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
         var longestFrame = 0f;
         bool focused = Raylib.IsWindowFocused();
         var firstFrame = true;
+        string? notice = null;
+        string? noticeProblem = null;
         while (!app.QuitRequested)
         {
             if (Raylib.WindowShouldClose())
@@ -262,6 +268,17 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
             loop.Frame(dt, drawFrame);
             // Drawn after the share step's read-back, so advertisements stay out of shared pictures.
             outside.Overlays.Draw(overlayFrame, hand.Pick(32));
+            var saveProblem = launch.SaveProblem?.Invoke();
+            if (!ReferenceEquals(saveProblem, noticeProblem))
+            {
+                noticeProblem = saveProblem;
+                notice = SaveNotice.Text(saveProblem);
+                log.Write(notice is null ? "Save notice cleared" : "Save notice shown: " + notice);
+            }
+            if (notice is not null)
+            {
+                SaveNotice.Draw(overlayFrame, hand.Pick(32), notice);
+            }
             Raylib.EndDrawing();
             sounds.Sync(scene);
             audio.Update();

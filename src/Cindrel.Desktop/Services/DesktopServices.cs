@@ -67,7 +67,7 @@ public sealed class DesktopServices : IDisposable
         AdNetwork = ads;
         book = ScoreBook.Open(options.DatabasePath, log);
         LocalGameServices = new LocalGameServices(Scheduler, book, Overlays, log, GameServicesCatalog.From(Settings), options.PlayerName, options.SignInSucceeds);
-        ShareSheet = new DesktopShareSheet(Path.Combine(options.CacheFolder, ShareFolderName), Links, options.SetClipboard, log);
+        ShareSheet = new DesktopShareSheet(Path.Combine(options.CacheFolder, ShareFolderName), Links, options.SetClipboard, log) { CacheFolder = options.CacheFolder };
         Android = new DesktopAndroidBridge(options.InstalledPackages);
     }
 

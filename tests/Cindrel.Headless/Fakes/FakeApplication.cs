@@ -13,7 +13,17 @@ public sealed class FakeApplication(string? cacheFolder = null) : IApplication
     public Func<string, byte[], Exception?>? WriteFault { get; set; }
     public List<string> WrittenFiles { get; } = [];
 
-    public string TemporaryCachePath => cacheFolder ?? Path.GetTempPath();
+    /// <summary>Faults for "App.OpenUrl", "App.TemporaryCachePath" and "App.WriteAllBytes".</summary>
+    public CallFaults? Faults { get; set; }
+
+    public string TemporaryCachePath
+    {
+        get
+        {
+            Faults?.Check("App.TemporaryCachePath");
+            return cacheFolder ?? Path.GetTempPath();
+        }
+    }
 
     public void SetFullScreen(bool fullScreen) => FullScreenCalls.Add(fullScreen);
 
@@ -24,12 +34,14 @@ public sealed class FakeApplication(string? cacheFolder = null) : IApplication
 
     public void OpenUrl(string url)
     {
+        Faults?.Check("App.OpenUrl");
         OpenedUrls.Add(url);
         OpenUrlHandler?.Invoke(url);
     }
 
     public void WriteAllBytes(string path, byte[] bytes)
     {
+        Faults?.Check("App.WriteAllBytes");
         if (WriteFault?.Invoke(path, bytes) is { } fault)
         {
             throw fault;
