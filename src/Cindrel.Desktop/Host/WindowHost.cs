@@ -25,6 +25,9 @@ internal sealed record WindowLaunch(GameSettings Settings, bool Offline, bool De
 {
     /// <summary>Why progress is not being saved just now, or null; shown on screen while it lasts.</summary>
     public Func<string?>? SaveProblem { get; init; }
+
+    /// <summary>Whether the store could open the database for writing at start; the leaderboard shares it only then.</summary>
+    public bool DatabaseWritable { get; init; } = true;
 }
 
 internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action commit, string cacheFolder, int width, int height, WindowLaunch launch)
@@ -91,6 +94,7 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
             Settings = launch.Settings,
             Offline = launch.Offline,
             DatabasePath = launch.DatabasePath,
+            DatabaseWritable = launch.DatabaseWritable,
             CacheFolder = cacheFolder,
             Log = log.Write,
             SetClipboard = Raylib.SetClipboardText,
