@@ -19,19 +19,16 @@ internal sealed class DesktopInput(X11RawStream? stream) : IInput, IDisposable
     public bool BackKeyDown { get; set; }
 
     /// <summary>
-    /// Empties raylib's key and character queues, as every frame must (or they fill and drop keys).
-    /// raylib queues every key that went down, even one released within the same frame, which its
-    /// polled key state misses: a quick tap still counts.
+    /// Empties raylib's key and character queues, as every frame must (or they fill and drop keys),
+    /// those the pacer moved aside while resting first. raylib queues every key that went down, even
+    /// one released within the same frame, which its polled key state misses: a quick tap still counts.
     /// </summary>
-    public void Poll()
+    public void Poll(IdlePacer pacer)
     {
         keys.Clear();
-        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
-        {
-            keys.Add((KeyboardKey)key);
-        }
+        pacer.TakeKeys(keys);
         characters.Clear();
-        for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
+        for (var ch = pacer.NextChar(); ch != 0; ch = pacer.NextChar())
         {
             if (ch < 0x10000)
             {
