@@ -59,8 +59,18 @@ public static class Program
             return HeadlessRun.Run(paths, store, frames);
         }
         var bench = options.BenchFrames is { } benchFrames ? new BenchMode(benchFrames, options.BenchHold) : null;
-        var launch = new WindowLaunch(settings.Game, options.Offline || settings.Offline, options.Demo, store.DatabasePath, bench);
-        var host = new WindowHost(log, store, store.Commit, paths.CacheFolder, options.WindowWidth ?? 1280, options.WindowHeight ?? 720, launch);
+        // The benchmarks measure one fixed window, so they neither use nor change the remembered one.
+        var placementFolder = bench is null ? paths.DataFolder : null;
+        var saved = placementFolder is null ? null : WindowPlacement.Load(placementFolder, log.Write);
+        var placement = options.WindowWidth is { } w && options.WindowHeight is { } h
+            ? new WindowPlacement(w, h)
+            : saved ?? new WindowPlacement(1280, 720);
+        if (options.FullScreen)
+        {
+            placement = placement with { FullScreen = true };
+        }
+        var launch = new WindowLaunch(settings.Game, options.Offline || settings.Offline, options.Demo, store.DatabasePath, bench, placement, placementFolder);
+        var host = new WindowHost(log, store, store.Commit, paths.CacheFolder, launch);
         return host.Run();
     }
 }

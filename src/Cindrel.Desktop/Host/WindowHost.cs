@@ -20,13 +20,18 @@ namespace Cindrel.Desktop.Host;
 /// window, the routines waiting for the end of the frame (they may read the frame back), one
 /// commit of the store, and only then the swap that presents it.
 /// </summary>
-/// <summary>What the window is to run: the settings, the network, which scene, and the benchmark mode if any.</summary>
-internal sealed record WindowLaunch(GameSettings Settings, bool Offline, bool Demo, string DatabasePath, BenchMode? Bench);
+/// <summary>
+/// What the window is to run: the settings, the network, which scene, the benchmark mode if any,
+/// where the window opens, and the folder that remembers the placement (null: forget it).
+/// </summary>
+internal sealed record WindowLaunch(GameSettings Settings, bool Offline, bool Demo, string DatabasePath, BenchMode? Bench,
+    WindowPlacement Placement, string? PlacementFolder = null);
 
-internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action commit, string cacheFolder, int width, int height, WindowLaunch launch)
+internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action commit, string cacheFolder, WindowLaunch launch)
 {
     private readonly BenchMode? bench = launch.Bench;
     private readonly HashSet<KeyboardKey> tappedKeys = [];
+    private WindowFrame frame = null!;
 
     private bool KeyPressed(KeyboardKey key) => tappedKeys.Contains(key) || Raylib.IsKeyPressed(key);
 
@@ -36,19 +41,25 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
         Raylib.SetConfigFlags(bench is null
             ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow
             : ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
-        Raylib.InitWindow(width, height, "Cindrel");
+        Raylib.InitWindow(launch.Placement.Width, launch.Placement.Height, "Cindrel");
         if (!Raylib.IsWindowReady())
         {
             log.Write("The window could not be opened");
             Console.Error.WriteLine("cindrel: the window could not be opened (no usable display or OpenGL driver)");
             return 1;
         }
+        frame = new WindowFrame(log.Write);
         try
         {
+            frame.Apply(launch.Placement);
             return Loop();
         }
         finally
         {
+            if (launch.PlacementFolder is { } folder)
+            {
+                frame.Current().Save(folder, log.Write);
+            }
             Raylib.CloseWindow();
         }
     }
@@ -56,7 +67,6 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
     private int Loop()
     {
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(320, 180);
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         // Vsync paces the loop on a real display; a virtual one has none, so cap at its rate.
         Raylib.SetTargetFPS(bench is not null ? 0 : refresh > 0 ? refresh : 60);
@@ -175,9 +185,19 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
                     keyboard.OnCharacter((char)ch);
                 }
             }
+            // A quick chord can go down and up within one frame, so a modifier tapped in it counts too.
+            var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)
+                || KeyPressed(KeyboardKey.LeftAlt) || KeyPressed(KeyboardKey.RightAlt);
+            var enterPressed = KeyPressed(KeyboardKey.Enter) || KeyPressed(KeyboardKey.KpEnter);
+            // Full screen works over everything, advertisements included; Alt+Enter is not an answer.
+            if (KeyPressed(KeyboardKey.F11) || (alt && enterPressed))
+            {
+                frame.Toggle();
+                enterPressed = false;
+            }
             if (!overlayTookInput)
             {
-                if (KeyPressed(KeyboardKey.Enter) || KeyPressed(KeyboardKey.KpEnter))
+                if (enterPressed)
                 {
                     keyboard.OnKey(KeyCommand.Enter);
                 }

@@ -24,11 +24,19 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void Takes_full_screen_beside_a_size()
+    {
+        var options = CommandLine.Parse(["--fullscreen", "--windowed", "800x600"], out var error);
+        Assert.Null(error);
+        Assert.Equal(new LaunchOptions(null, 800, 600, false, FullScreen: true), options);
+    }
+
+    [Fact]
     public void Takes_a_frame_count_for_a_run_without_window() =>
         Assert.Equal(10, CommandLine.Parse(["--headless-frames", "10"], out _)!.HeadlessFrames);
 
     [Theory]
-    [InlineData("--fullscreen")]
+    [InlineData("--full")]
     [InlineData("-x")]
     [InlineData("level7")]
     [InlineData("--data-dir")]
