@@ -16,6 +16,11 @@ public static class Program
             Console.Error.Write(CommandLine.Usage);
             return 2;
         }
+        if (options.ShowVersion)
+        {
+            Console.Out.WriteLine(GameVersion.Banner);
+            return 0;
+        }
         if (options.ShowHelp)
         {
             Console.Out.Write(CommandLine.Usage);
@@ -46,11 +51,11 @@ public static class Program
             return 1;
         }
         using var log = new DebugLog(paths.LogFolder);
+        log.Write($"{GameVersion.Banner} starting; data in {paths.DataFolder}");
         foreach (var note in paths.Notes)
         {
             log.Write(note);
         }
-        log.Write($"Cindrel starting; data in {paths.DataFolder}");
         RaylibTrace.Install(log);
 
         using var store = SqliteStore.Open(paths.DataFolder, log.Write);

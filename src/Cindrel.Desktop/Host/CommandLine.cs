@@ -1,12 +1,13 @@
 namespace Cindrel.Desktop.Host;
 
 /// <summary>What the player asked for on the command line.</summary>
-internal sealed record LaunchOptions(string? DataDir, int? WindowWidth, int? WindowHeight, bool ShowHelp, int? HeadlessFrames = null, int? BenchFrames = null, double BenchHold = 0, bool Offline = false, bool Demo = false, bool FullScreen = false);
+internal sealed record LaunchOptions(string? DataDir, int? WindowWidth, int? WindowHeight, bool ShowHelp, int? HeadlessFrames = null, int? BenchFrames = null, double BenchHold = 0, bool Offline = false, bool Demo = false, bool ShowVersion = false, bool FullScreen = false);
 
 /// <summary>Reads the few options the desktop game takes; anything else is refused with the usage text.</summary>
 internal static class CommandLine
 {
-    public const string Usage =
+    public static string Usage =>
+        $"{GameVersion.Banner}: 99 number riddles in a notebook\n" +
         "Usage: Cindrel [options]\n" +
         "  --data-dir DIR    keep saved progress, logs and cache in DIR\n" +
         "  --windowed WxH    open a window of that size, e.g. --windowed 1280x720\n" +
@@ -16,6 +17,7 @@ internal static class CommandLine
         "  --headless-frames N  run N frames without a window (sets up the data folder)\n" +
         "  --bench-frames N  (benchmarks) open the level page, draw N frames uncapped, print the figures\n" +
         "  --bench-hold S    (benchmarks) then stay S seconds more and print the peak memory\n" +
+        "  --version         print the version and exit\n" +
         "  --help            show this text and exit\n";
 
     /// <summary>Parses <paramref name="args"/>; on a bad option returns null and says why in <paramref name="error"/>.</summary>
@@ -29,6 +31,7 @@ internal static class CommandLine
         double benchHold = 0;
         var offline = false;
         var demo = false;
+        var version = false;
         var fullScreen = false;
         error = null;
         for (var i = 0; i < args.Count; i++)
@@ -75,6 +78,9 @@ internal static class CommandLine
                     }
                     headless = n;
                     break;
+                case "--version":
+                    version = true;
+                    break;
                 case "--offline":
                     offline = true;
                     break;
@@ -106,7 +112,7 @@ internal static class CommandLine
                     return null;
             }
         }
-        return new LaunchOptions(dataDir, width, height, help, headless, benchFrames, benchHold, offline, demo, fullScreen);
+        return new LaunchOptions(dataDir, width, height, help, headless, benchFrames, benchHold, offline, demo, version, fullScreen);
     }
 
     private static string? NextValue(IReadOnlyList<string> args, ref int i)

@@ -67,6 +67,7 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
     private int Loop()
     {
         Raylib.SetExitKey(KeyboardKey.Null);
+        WindowIcon.Set(log);
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         // Vsync paces the loop on a real display; a virtual one has none, so cap at its rate.
         Raylib.SetTargetFPS(bench is not null ? 0 : refresh > 0 ? refresh : 60);

@@ -3,28 +3,36 @@ using System.IO.Compression;
 
 namespace Cindrel.Platform;
 
-/// <summary>Encodes a 24-bit RGB image as PNG (8-bit truecolour, no alpha), with no native help.</summary>
+/// <summary>Encodes images as PNG (8-bit truecolour, with or without alpha), with no native help.</summary>
 public static class PngEncoder
 {
     private static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
 
-    public static byte[] Encode(RgbImage image)
+    public static byte[] Encode(RgbImage image) => Encode(image.Width, image.Height, image.Pixels, colourType: 2, channels: 3);
+
+    /// <summary>Straight (not premultiplied) RGBA bytes, top row first, as a PNG with alpha.</summary>
+    public static byte[] EncodeRgba(int width, int height, byte[] rgba)
+    {
+        ArgumentOutOfRangeException.ThrowIfNotEqual(rgba.Length, width * height * 4);
+        return Encode(width, height, rgba, colourType: 6, channels: 4);
+    }
+
+    private static byte[] Encode(int width, int height, byte[] pixels, byte colourType, int channels)
     {
         using var output = new MemoryStream();
         output.Write(Signature);
         var header = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(0), image.Width);
-        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), image.Height);
+        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(0), width);
+        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
         header[8] = 8;  // bits per channel
-        header[9] = 2;  // truecolour
+        header[9] = colourType;
         WriteChunk(output, "IHDR", header);
 
         using var raw = new MemoryStream();
         using (var z = new ZLibStream(raw, CompressionLevel.Fastest, leaveOpen: true))
         {
-            var stride = image.Width * 3;
-            var pixels = image.Pixels;
-            for (var y = 0; y < image.Height; y++)
+            var stride = width * channels;
+            for (var y = 0; y < height; y++)
             {
                 z.WriteByte(0); // no filter
                 z.Write(pixels, y * stride, stride);
