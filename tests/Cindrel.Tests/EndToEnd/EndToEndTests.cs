@@ -110,10 +110,12 @@ public sealed class EndToEndTests(XvfbDisplay display, PublishedGameFixture publ
     private static void Solve(GameProcess game, string answer)
     {
         var before = game.Count("-> button_calculator_numpad");
+        // A digit typed while the page still turns is dropped, so type again, but only once the
+        // last one has had time to show in the log: a slow frame must not let two digits in.
         Assert.True(Wait.Until(() =>
         {
             game.Type(answer[..1]);
-            return game.Count("-> button_calculator_numpad") > before;
+            return Wait.Until(() => game.Count("-> button_calculator_numpad") > before, TimeSpan.FromSeconds(5));
         }, TimeSpan.FromSeconds(30)), "the calculator never took a typed digit");
         game.Type(answer[1..]);
         Assert.True(Wait.Until(() => game.Count("-> button_calculator_numpad") >= before + answer.Length, TimeSpan.FromSeconds(10)));
