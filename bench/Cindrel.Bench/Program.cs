@@ -1,4 +1,5 @@
 using System.Globalization;
+using Cindrel.Headless;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Reports;

@@ -13,9 +13,11 @@ internal sealed class SoundBridge(AudioOutput output, DebugLog log)
 
     public void Sync(Platform.Scene scene)
     {
-        foreach (var component in scene.Components)
+        // An index loop: a foreach over the read-only list would box an enumerator every frame.
+        var components = scene.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (component is not SoundSource source)
+            if (components[i] is not SoundSource source)
             {
                 continue;
             }

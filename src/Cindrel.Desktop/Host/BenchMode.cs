@@ -13,6 +13,7 @@ internal sealed class BenchMode(int frames, double holdSeconds)
     private int drawn = -1;
     private double msPerFrame;
     private bool reportedFirst;
+    private long allocatedBefore;
 
     public int Frames { get; } = frames;
 
@@ -32,6 +33,7 @@ internal sealed class BenchMode(int frames, double holdSeconds)
         {
             drawn = 0;
             clock.Restart();
+            allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             return false;
         }
         if (drawn < Frames)
@@ -40,7 +42,9 @@ internal sealed class BenchMode(int frames, double holdSeconds)
             if (drawn == Frames)
             {
                 msPerFrame = clock.Elapsed.TotalMilliseconds / Frames;
-                Console.Out.WriteLine($"bench frames={Frames.ToString(CultureInfo.InvariantCulture)} ms_per_frame={msPerFrame.ToString("0.000", CultureInfo.InvariantCulture)}");
+                // Whole frames on the window's thread: input, the scene, the renderer, presenting.
+                var bytes = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)Frames;
+                Console.Out.WriteLine($"bench frames={Frames.ToString(CultureInfo.InvariantCulture)} ms_per_frame={msPerFrame.ToString("0.000", CultureInfo.InvariantCulture)} alloc_bytes_per_frame={bytes.ToString("0.0", CultureInfo.InvariantCulture)}");
                 clock.Restart();
             }
             return false;

@@ -134,6 +134,27 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
         sounds.Sync(scene);
         log.Write("Scene started");
         var levelPage = scene.FindObjectOfType<Cindrel.Game.Pages.LevelSelectPage>();
+        var shown = new ShownLog(scene, log.Write);
+
+        // One delegate for every frame; a lambda written in the loop would be a new one each time.
+        var frameDt = 0f;
+        var frameBox = default(Letterbox);
+        Action drawFrame = () =>
+        {
+            if (renderer.CollectFrame(scene, frameDt))
+            {
+                Raylib.BeginTextureMode(canvas);
+                Raylib.ClearBackground(new Color(40, 26, 18, 255));
+                renderer.Render();
+                Raylib.EndTextureMode();
+            }
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Color(18, 14, 12, 255));
+            // Render textures are stored bottom-up, hence the negative source height.
+            Raylib.DrawTexturePro(canvas.Texture, new Rectangle(0, 0, canvas.Texture.Width, -canvas.Texture.Height),
+                new Rectangle(frameBox.OffsetX, frameBox.OffsetY, frameBox.Width, frameBox.Height), Vector2.Zero, 0, Color.White);
+        };
 
         var laterStarted = false;
         var laterReported = false;
@@ -246,35 +267,15 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
                 Raylib.SetTextureFilter(canvas.Texture, canvasFilter);
             }
 
-            loop.Frame(dt, () =>
-            {
-                renderer.Prepare(scene);
-                hand.Refresh();
-                sans.Refresh();
-                renderer.Collect(scene, dt);
-                if (renderer.CanKeepLastFrame(textures.Version + hand.Version + sans.Version))
-                {
-                    renderer.Quads.Discard();
-                }
-                else
-                {
-                    Raylib.BeginTextureMode(canvas);
-                    Raylib.ClearBackground(new Color(40, 26, 18, 255));
-                    renderer.Render();
-                    Raylib.EndTextureMode();
-                }
-
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(new Color(18, 14, 12, 255));
-                // Render textures are stored bottom-up, hence the negative source height.
-                Raylib.DrawTexturePro(canvas.Texture, new Rectangle(0, 0, canvas.Texture.Width, -canvas.Texture.Height),
-                    new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height), Vector2.Zero, 0, Color.White);
-            });
+            frameDt = dt;
+            frameBox = box;
+            loop.Frame(dt, drawFrame);
             // Drawn after the share step's read-back, so advertisements stay out of shared pictures.
             outside.Overlays.Draw(overlayFrame, hand.Pick(32));
             Raylib.EndDrawing();
             sounds.Sync(scene);
             audio.Update();
+            shown.AfterFrame();
             // A line every ten seconds says whether the game keeps its pace, offline or not.
             longestFrame = MathF.Max(longestFrame, dt);
             if (++rateFrames >= 600 || rateClock.Elapsed.TotalSeconds >= 10)

@@ -20,17 +20,21 @@ internal sealed class ParticlePainter : IDisposable
     private Texture2D star;
     private Texture2D confetti;
 
-    public ParticlePainter(float detail)
+    private readonly IGpu gpu;
+
+    public ParticlePainter(float detail, IGpu? gpu = null)
     {
         this.detail = detail;
-        spark = TextureCache.Upload(Spark(64));
-        star = TextureCache.Upload(Star(64));
-        confetti = TextureCache.Upload(Confetti(16));
+        this.gpu = gpu ?? RaylibGpu.Instance;
+        spark = TextureCache.Upload(Spark(64), this.gpu);
+        star = TextureCache.Upload(Star(64), this.gpu);
+        confetti = TextureCache.Upload(Confetti(16), this.gpu);
     }
 
     private sealed class Emitter
     {
-        public readonly List<Particle> Live = [];
+        // Room for a full burst from the start, so a frame never grows the list.
+        public readonly List<Particle> Live = new(512);
         public float Debt;
         public Vector2? Last;
     }
@@ -90,7 +94,7 @@ internal sealed class ParticlePainter : IDisposable
         }
     }
 
-    private readonly List<ParticleEffect> gone = [];
+    private readonly List<ParticleEffect> gone = new(16);
 
     private void Emit(string style, Emitter e, SceneObject o, Placement at, float dt)
     {
@@ -203,8 +207,8 @@ internal sealed class ParticlePainter : IDisposable
 
     public void Dispose()
     {
-        Raylib.UnloadTexture(spark);
-        Raylib.UnloadTexture(star);
-        Raylib.UnloadTexture(confetti);
+        gpu.Unload(spark);
+        gpu.Unload(star);
+        gpu.Unload(confetti);
     }
 }

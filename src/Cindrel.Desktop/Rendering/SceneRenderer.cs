@@ -12,12 +12,13 @@ namespace Cindrel.Desktop.Rendering;
 /// scaled to nothing are skipped. While drawing it notes every picture that stops clicks, so the
 /// next frame's input hits exactly what the player saw.
 /// </summary>
-internal sealed class SceneRenderer(TextureCache textures, TextPainter text, ParticlePainter particles, float detail)
+internal sealed class SceneRenderer(TextureCache textures, TextPainter text, ParticlePainter particles, float detail, DrawList.ITarget? target = null)
 {
     /// <summary>Every picture, letter and particle of the frame, drawn together at the end.</summary>
-    public DrawList Quads { get; } = new();
+    public DrawList Quads { get; } = new(target);
 
-    private readonly HashSet<ParticleEffect> drawnEffects = [];
+    // Sized up front, as the particle lists are: growing one mid-game would allocate in a frame.
+    private readonly HashSet<ParticleEffect> drawnEffects = new(16);
 
     /// <summary>The button under the pointer, drawn a little brighter.</summary>
     public SceneObject? Hovered { get; set; }
@@ -28,13 +29,32 @@ internal sealed class SceneRenderer(TextureCache textures, TextPainter text, Par
     /// <summary>Makes sure the fonts hold every character the active labels show; call before drawing.</summary>
     public void Prepare(Platform.Scene scene)
     {
-        foreach (var c in scene.Components)
+        // Index loops: a foreach over the read-only lists would box an enumerator every frame.
+        var components = scene.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is TextLabel label && c.GameObject.ActiveInHierarchy)
+            if (components[i] is TextLabel label && label.GameObject.ActiveInHierarchy)
             {
                 text.Prepare(label);
             }
         }
+    }
+
+    /// <summary>
+    /// Collects the frame after the scene's step; true when it must be drawn with <see cref="Render"/>,
+    /// false when the canvas already holds exactly this frame and only needs presenting again.
+    /// </summary>
+    public bool CollectFrame(Platform.Scene scene, float dt)
+    {
+        Prepare(scene);
+        text.Refresh();
+        Collect(scene, dt);
+        if (CanKeepLastFrame(textures.Version + text.Version))
+        {
+            Quads.Discard();
+            return false;
+        }
+        return true;
     }
 
     public void Draw(Platform.Scene scene, float dt)
@@ -47,8 +67,10 @@ internal sealed class SceneRenderer(TextureCache textures, TextPainter text, Par
     public void Collect(Platform.Scene scene, float dt)
     {
         drawnEffects.Clear();
-        foreach (var root in scene.Roots)
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
         {
+            var root = roots[i];
             if (root.ActiveSelf)
             {
                 Walk(root, Placement.Root(root), dt);
@@ -97,9 +119,10 @@ internal sealed class SceneRenderer(TextureCache textures, TextPainter text, Par
         {
             return;
         }
-        foreach (var component in o.Components)
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            switch (component)
+            switch (components[i])
             {
                 case PlatformImage image:
                     DrawImage(image, o, at);
@@ -113,8 +136,10 @@ internal sealed class SceneRenderer(TextureCache textures, TextPainter text, Par
                     break;
             }
         }
-        foreach (var child in o.Children)
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (child.ActiveSelf)
             {
                 Walk(child, at.Child(child), dt);

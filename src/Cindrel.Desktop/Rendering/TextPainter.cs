@@ -12,9 +12,51 @@ namespace Cindrel.Desktop.Rendering;
 /// </summary>
 internal sealed class TextPainter(FontSet hand, FontSet sans, float detail)
 {
-    private readonly Dictionary<(string Text, float Size, float Width, float Height, Platform.FontFace Face), Layout> layouts = [];
+    // One layout per label, laid out again in place when its text or box changes: a clock or a
+    // score that counts would otherwise leave a new layout behind every frame.
+    private readonly Dictionary<TextLabel, Layout> layouts = [];
 
-    private sealed record Layout(float Size, string[] Lines, float[] Widths);
+    /// <summary>A label's lines as ranges of its text, so laying out again allocates nothing.</summary>
+    private sealed class Layout
+    {
+        public string? Text;
+        public float FontSize;
+        public float BoxWidth;
+        public float BoxHeight;
+        public Platform.FontFace Face;
+        public int Stamp = -1;
+        public float Size;
+        public int Lines;
+        public int[] Starts = new int[2];
+        public int[] Lengths = new int[2];
+        public float[] Widths = new float[2];
+
+        public void Clear() => Lines = 0;
+
+        public void Add(int start, int length, float width)
+        {
+            if (Lines == Starts.Length)
+            {
+                Array.Resize(ref Starts, Lines * 2);
+                Array.Resize(ref Lengths, Lines * 2);
+                Array.Resize(ref Widths, Lines * 2);
+            }
+            Starts[Lines] = start;
+            Lengths[Lines] = length;
+            Widths[Lines] = width;
+            Lines++;
+        }
+
+        public float Widest()
+        {
+            var widest = 0f;
+            for (var i = 0; i < Lines; i++)
+            {
+                widest = MathF.Max(widest, Widths[i]);
+            }
+            return widest;
+        }
+    }
 
     public FontSet For(Platform.FontFace face) => face == Platform.FontFace.Sans ? sans : hand;
 
@@ -22,6 +64,16 @@ internal sealed class TextPainter(FontSet hand, FontSet sans, float detail)
     public void Prepare(TextLabel label) => For(label.Face).Require(label.Text);
 
     public void Forget() => layouts.Clear();
+
+    /// <summary>Makes the atlases again where new characters arrived; call outside drawing.</summary>
+    public void Refresh()
+    {
+        hand.Refresh();
+        sans.Refresh();
+    }
+
+    /// <summary>Rises when either face makes or forgets an atlas.</summary>
+    public int Version => hand.Version + sans.Version;
 
     public void Draw(TextLabel label, SceneObject o, Placement at, Color tint, DrawList quads)
     {
@@ -41,7 +93,7 @@ internal sealed class TextPainter(FontSet hand, FontSet sans, float detail)
         }
         var glyphs = fonts.PickGlyphs(pixelSize);
         var lineHeight = layout.Size * 1.15f;
-        var block = lineHeight * layout.Lines.Length;
+        var block = lineHeight * layout.Lines;
         var boxW = o.Size.X;
         var boxH = o.Size.Y;
         var top = label.VerticalAlign switch
@@ -52,7 +104,7 @@ internal sealed class TextPainter(FontSet hand, FontSet sans, float detail)
         };
         var origin = new Vector2((rect.Left + Letterbox.CanvasHalfWidth) * detail, (Letterbox.CanvasHalfHeight - rect.Top) * detail);
         var scale = new Vector2(sx * detail, sy * detail);
-        for (var i = 0; i < layout.Lines.Length; i++)
+        for (var i = 0; i < layout.Lines; i++)
         {
             var left = label.Align switch
             {
@@ -61,7 +113,7 @@ internal sealed class TextPainter(FontSet hand, FontSet sans, float detail)
                 _ => (boxW - layout.Widths[i]) / 2,
             };
             // Glyph boxes carry space above the letters; nudge down a little so text sits centred.
-            Line(quads, glyphs, layout.Lines[i], new Vector2(left, top + (i * lineHeight) + (layout.Size * 0.04f)), layout.Size, fonts.Spacing(layout.Size), tint, origin, scale);
+            Line(quads, glyphs, label.Text.AsSpan(layout.Starts[i], layout.Lengths[i]), new Vector2(left, top + (i * lineHeight) + (layout.Size * 0.04f)), layout.Size, fonts.Spacing(layout.Size), tint, origin, scale);
         }
     }
 
@@ -69,7 +121,7 @@ internal sealed class TextPainter(FontSet hand, FontSet sans, float detail)
     /// The letters of one line as DrawTextEx places them, in the label's own units, then moved and
     /// scaled onto the canvas as the label's matrix would.
     /// </summary>
-    private static void Line(DrawList quads, Glyphs glyphs, string line, Vector2 at, float size, float spacing, Color tint, Vector2 origin, Vector2 scale)
+    private static void Line(DrawList quads, Glyphs glyphs, ReadOnlySpan<char> line, Vector2 at, float size, float spacing, Color tint, Vector2 origin, Vector2 scale)
     {
         var factor = size / glyphs.BaseSize;
         var pad = glyphs.Padding;
@@ -99,49 +151,94 @@ internal sealed class TextPainter(FontSet hand, FontSet sans, float detail)
 
     private Layout LayOut(TextLabel label, SceneObject o, FontSet fonts)
     {
-        var key = (label.Text, label.FontSize, o.Size.X, o.Size.Y, label.Face);
-        if (layouts.TryGetValue(key, out var cached))
+        if (!layouts.TryGetValue(label, out var layout))
         {
-            return cached;
+            layout = new Layout();
+            layouts[label] = layout;
         }
+        var text = label.Text;
+        // An atlas made again may measure differently, so the font's version is part of the key.
+        if (layout.Stamp == fonts.Version && layout.FontSize == label.FontSize && layout.BoxWidth == o.Size.X && layout.BoxHeight == o.Size.Y
+            && layout.Face == label.Face && (ReferenceEquals(layout.Text, text) || string.Equals(layout.Text, text, StringComparison.Ordinal)))
+        {
+            layout.Text = text;
+            return layout;
+        }
+        layout.Text = text;
+        layout.FontSize = label.FontSize;
+        layout.BoxWidth = o.Size.X;
+        layout.BoxHeight = o.Size.Y;
+        layout.Face = label.Face;
         var width = o.Size.X > 0 ? o.Size.X : float.MaxValue;
         var height = o.Size.Y > 0 ? o.Size.Y : float.MaxValue;
-        Layout layout = null!;
         for (var size = label.FontSize; size >= label.FontSize * 0.55f; size *= 0.92f)
         {
-            layout = Wrap(label.Text, size, width, fonts);
-            var widest = layout.Widths.Length == 0 ? 0 : layout.Widths.Max();
+            Wrap(layout, text, size, width, fonts);
             // Text may spill a little above and below its box, as handwriting does, but not sideways.
-            if (widest <= width && (layout.Lines.Length == 1 || layout.Lines.Length * size * 1.15f <= height * 1.25f))
+            if (layout.Widest() <= width && (layout.Lines == 1 || layout.Lines * size * 1.15f <= height * 1.25f))
             {
                 break;
             }
         }
-        layouts[key] = layout;
+        // Measuring may have made an atlas, which moves the version on.
+        layout.Stamp = fonts.Version;
         return layout;
     }
 
-    private static Layout Wrap(string text, float size, float width, FontSet fonts)
+    /// <summary>
+    /// Words joined by single spaces while they fit the width; a line is always a stretch of the
+    /// text itself, from its first word to its last, so it is kept as a range.
+    /// </summary>
+    private static void Wrap(Layout layout, string text, float size, float width, FontSet fonts)
     {
-        var lines = new List<string>();
-        foreach (var paragraph in text.Split('\n'))
+        layout.Clear();
+        layout.Size = size;
+        var paragraphStart = 0;
+        while (true)
         {
-            var line = "";
-            foreach (var word in paragraph.Split(' '))
+            var paragraphEnd = text.IndexOf('\n', paragraphStart);
+            if (paragraphEnd < 0)
             {
-                var candidate = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && fonts.Measure(candidate, size).X > width)
+                paragraphEnd = text.Length;
+            }
+            var lineStart = paragraphStart;
+            var lineEnd = paragraphStart;
+            var wordStart = paragraphStart;
+            while (true)
+            {
+                var wordEnd = text.IndexOf(' ', wordStart, paragraphEnd - wordStart);
+                if (wordEnd < 0)
                 {
-                    lines.Add(line);
-                    line = word;
+                    wordEnd = paragraphEnd;
+                }
+                if (lineEnd == lineStart)
+                {
+                    // An empty line takes the word alone, leading spaces and all dropped.
+                    lineStart = wordStart;
+                    lineEnd = wordEnd;
+                }
+                else if (fonts.Measure(text.AsSpan(lineStart, wordEnd - lineStart), size) > width)
+                {
+                    layout.Add(lineStart, lineEnd - lineStart, fonts.Measure(text.AsSpan(lineStart, lineEnd - lineStart), size));
+                    lineStart = wordStart;
+                    lineEnd = wordEnd;
                 }
                 else
                 {
-                    line = candidate;
+                    lineEnd = wordEnd;
                 }
+                if (wordEnd >= paragraphEnd)
+                {
+                    break;
+                }
+                wordStart = wordEnd + 1;
             }
-            lines.Add(line);
+            layout.Add(lineStart, lineEnd - lineStart, fonts.Measure(text.AsSpan(lineStart, lineEnd - lineStart), size));
+            if (paragraphEnd >= text.Length)
+            {
+                break;
+            }
+            paragraphStart = paragraphEnd + 1;
         }
-        return new Layout(size, [.. lines], [.. lines.Select(l => fonts.Measure(l, size).X)]);
     }
 }

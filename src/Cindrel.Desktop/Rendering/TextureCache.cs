@@ -9,8 +9,10 @@ namespace Cindrel.Desktop.Rendering;
 /// part, so a name at a size is never painted twice; an unknown name gets the placeholder and one
 /// log line.
 /// </summary>
-internal sealed class TextureCache(DebugLog log) : IDisposable
+internal sealed class TextureCache(DebugLog log, IGpu? gpu = null) : IDisposable
 {
+    private readonly IGpu gpu = gpu ?? RaylibGpu.Instance;
+
     private readonly Dictionary<(string Name, int W, int H), Sprite> textures = [];
 
     public int Count => textures.Count;
@@ -36,7 +38,7 @@ internal sealed class TextureCache(DebugLog log) : IDisposable
             log.WriteOnce("art:" + name, $"No art for the sprite '{name}': drawing a placeholder");
             canvas = ArtBook.Placeholder(width, height);
         }
-        var sprite = UploadSprite(canvas);
+        var sprite = UploadSprite(canvas, this.gpu);
         textures[key] = sprite;
         Version++;
         return sprite;
@@ -52,44 +54,39 @@ internal sealed class TextureCache(DebugLog log) : IDisposable
             {
                 log.WriteOnce("art:" + name, $"No art for the sprite '{name}': drawing a placeholder");
             }
-            textures[key] = UploadSprite(canvas);
+            textures[key] = UploadSprite(canvas, this.gpu);
             Version++;
         }
     }
 
-    public static Texture2D Upload(PixelCanvas canvas) => UploadSprite(canvas).Texture;
+    public static Texture2D Upload(PixelCanvas canvas, IGpu gpu) => UploadSprite(canvas, gpu).Texture;
 
-    public static Sprite UploadSprite(PixelCanvas canvas)
+    public static Sprite UploadSprite(PixelCanvas canvas, IGpu gpu)
     {
         var bytes = canvas.ToRgba8();
-        return new Sprite(Upload(bytes, canvas.Width, canvas.Height), OpaqueTexels.Find(bytes, canvas.Width, canvas.Height));
+        return new Sprite(Upload(bytes, canvas.Width, canvas.Height, gpu), OpaqueTexels.Find(bytes, canvas.Width, canvas.Height));
     }
 
-    private static unsafe Texture2D Upload(byte[] bytes, int width, int height)
+    private static unsafe Texture2D Upload(byte[] bytes, int width, int height, IGpu gpu)
     {
-        Texture2D texture;
         fixed (byte* data = bytes)
         {
-            var image = new Image
+            return gpu.Load(new Image
             {
                 Data = data,
                 Width = width,
                 Height = height,
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            texture = Raylib.LoadTextureFromImage(image);
+            });
         }
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        return texture;
     }
 
     public void Dispose()
     {
         foreach (var t in textures.Values)
         {
-            Raylib.UnloadTexture(t.Texture);
+            gpu.Unload(t.Texture);
         }
         textures.Clear();
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cindrel.Desktop.Logging;
+using Cindrel.Desktop.Rendering;
 using Raylib_cs;
 
 namespace Cindrel.Desktop.Text;
@@ -21,10 +22,12 @@ internal sealed class FontSet : IDisposable
     private Font[] fonts = [];
     private Glyphs?[] tables = [];
     private bool stale = true;
+    private readonly IGpu gpu;
 
-    public FontSet(DebugLog log, InstalledFont? face, float oversample)
+    public FontSet(DebugLog log, InstalledFont? face, float oversample, IGpu? gpu = null)
     {
         this.log = log;
+        this.gpu = gpu ?? RaylibGpu.Instance;
         this.oversample = oversample;
         for (var c = 32; c < 127; c++)
         {
@@ -99,7 +102,8 @@ internal sealed class FontSet : IDisposable
         stale = false;
         Version++;
         Unload();
-        if (fontData is null)
+        builtIn = fontData is null;
+        if (builtIn)
         {
             fonts = [Raylib.GetFontDefault()];
             tables = [new Glyphs(fonts[0])];
@@ -112,6 +116,9 @@ internal sealed class FontSet : IDisposable
     }
 
     private int[] rungs = [];
+
+    /// <summary>raylib's own font, which raylib frees; the atlases made here are ours to free.</summary>
+    private bool builtIn;
 
     /// <summary>The rung for <paramref name="pixelSize"/>: the smallest that is not smaller, made now if need be.</summary>
     private int Rung(float pixelSize)
@@ -162,23 +169,53 @@ internal sealed class FontSet : IDisposable
             return false;
         }
         var cps = codepoints.ToArray();
-        var font = Raylib.LoadFontFromMemory(extension, fontData, rungs[rung], cps, cps.Length);
-        if (font.GlyphCount <= 0 || font.Texture.Id == 0)
+        var size = rungs[rung];
+        // raylib's LoadFontFromMemory, less the copy of every glyph's picture it keeps beside the
+        // atlas; drawing only needs the atlas, and the upload goes through our own seam.
+        GlyphInfo* glyphs;
+        fixed (byte* data = fontData)
+        fixed (int* points = cps)
         {
-            failed.Add(rungs[rung]);
+            glyphs = Raylib.LoadFontData(data, fontData.Length, size, points, cps.Length, FontType.Default);
+        }
+        if (glyphs is null)
+        {
+            failed.Add(size);
             return false;
         }
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        // raylib keeps every glyph's picture beside the atlas; drawing only needs the atlas.
-        for (var i = 0; i < font.GlyphCount; i++)
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, size, Padding, 0);
+        for (var i = 0; i < cps.Length; i++)
         {
-            Raylib.UnloadImage(font.Glyphs[i].Image);
-            font.Glyphs[i].Image = default;
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+        var texture = atlas.Data is null ? default : gpu.Load(atlas);
+        Raylib.UnloadImage(atlas);
+        var font = new Font { BaseSize = size, GlyphCount = cps.Length, GlyphPadding = Padding, Texture = texture, Recs = recs, Glyphs = glyphs };
+        if (texture.Id == 0)
+        {
+            FreeAtlas(font);
+            failed.Add(size);
+            return false;
         }
         fonts[rung] = font;
         tables[rung] = new Glyphs(font);
         Version++;
         return true;
+    }
+
+    /// <summary>raylib's own padding around each glyph of a TrueType atlas.</summary>
+    private const int Padding = 4;
+
+    private unsafe void FreeAtlas(Font font)
+    {
+        if (font.Texture.Id != 0)
+        {
+            gpu.Unload(font.Texture);
+        }
+        Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
+        Raylib.MemFree(font.Recs);
     }
 
     private readonly HashSet<int> failed = [];
@@ -189,11 +226,29 @@ internal sealed class FontSet : IDisposable
     /// <summary>The glyph boxes of the atlas <see cref="Pick"/> would choose, to lay letters out as quads.</summary>
     public Glyphs PickGlyphs(float pixelSize) => tables[Rung(pixelSize)]!;
 
-    /// <summary>Size of <paramref name="text"/> in pixels at <paramref name="pixelSize"/>.</summary>
-    public Vector2 Measure(string text, float pixelSize)
+    /// <summary>Width of <paramref name="text"/> in pixels at <paramref name="pixelSize"/>, as raylib's MeasureTextEx gives it.</summary>
+    public float Measure(ReadOnlySpan<char> text, float pixelSize)
     {
-        var f = Pick(pixelSize);
-        return Raylib.MeasureTextEx(f, text, pixelSize, Spacing(pixelSize));
+        var glyphs = PickGlyphs(pixelSize);
+        if (text.IsEmpty)
+        {
+            return 0;
+        }
+        var width = 0f;
+        var letters = 0;
+        for (var i = 0; i < text.Length; i++)
+        {
+            int cp = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                cp = char.ConvertToUtf32(text[i], text[i + 1]);
+                i++;
+            }
+            letters++;
+            var g = glyphs.IndexOf(cp);
+            width += glyphs.AdvanceX[g] > 0 ? glyphs.AdvanceX[g] : glyphs.Recs[g].Width + glyphs.OffsetX[g];
+        }
+        return (width * (pixelSize / glyphs.BaseSize)) + ((letters - 1) * Spacing(pixelSize));
     }
 
     /// <summary>Letter spacing that suits the font: raylib's own font needs air between letters.</summary>
@@ -205,9 +260,9 @@ internal sealed class FontSet : IDisposable
     {
         for (var i = 0; i < tables.Length; i++)
         {
-            if (tables[i] is not null && fonts[i].Texture.Id != Raylib.GetFontDefault().Texture.Id)
+            if (tables[i] is not null && !builtIn)
             {
-                Raylib.UnloadFont(fonts[i]);
+                FreeAtlas(fonts[i]);
             }
         }
         fonts = [];

@@ -36,15 +36,9 @@ public class PageTurnRaceTests
         Click(host, "Button_gamePage_level");
         host.Run(0.6f);
         Click(host, "LevelButton3");
-        while (blank.ShadowXScale > 0.04f)
-        {
-            host.Step();
-        }
+        host.StepUntil(() => blank.ShadowXScale <= 0.04f, maxFrames: 600);
         Click(host, "Button_gamePage_level");
-        while (!blank.blankPageNowZero)
-        {
-            host.Step();
-        }
+        host.StepUntil(() => blank.blankPageNowZero, maxFrames: 600);
         // In the very frame the turn ends, level 5 is chosen; the calculator comes back at once.
         Click(host, "LevelButton5");
         host.Step();

@@ -73,8 +73,9 @@ public class KeyboardPlayTests
         keys.OnKey(KeyCommand.PreviousFocus);
         Assert.Equal(reachable[^2], keys.Focused!.Name);
 
-        while (keys.Focused!.Name != "Button_levels")
+        for (var moves = 0; keys.Focused!.Name != "Button_levels"; moves++)
         {
+            Assert.True(moves < reachable.Count, "Tab never reached Button_levels");
             keys.OnKey(KeyCommand.NextFocus);
         }
         keys.OnKey(KeyCommand.PressFocused);

@@ -38,8 +38,9 @@ public class HintTests
     private static void WatchToTheEnd(LocalWorld world)
     {
         var video = Assert.IsType<RewardedVideoScreen>(world.Overlays.Top);
-        while (!video.Finished)
+        for (var frames = 0; !video.Finished; frames++)
         {
+            Assert.True(frames < 10_000, "the rewarded video never finished");
             world.Frame();
         }
         Assert.False(world.Rewarded.isAdRewarded);

@@ -70,6 +70,15 @@ internal sealed class GameProcess : IDisposable
         }
     }
 
+    /// <summary>Waits, within a bound, for the log to hold <paramref name="count"/> lines with <paramref name="text"/>.</summary>
+    public void WaitForLog(string text, int count, int seconds)
+    {
+        if (!Wait.Until(() => Count(text) >= count || process.HasExited, TimeSpan.FromSeconds(seconds)) || Count(text) < count)
+        {
+            throw new Xunit.Sdk.XunitException($"The game logged \"{text}\" {Count(text)} times, not {count}. Its log:\n{Log}");
+        }
+    }
+
     /// <summary>Waits, within a bound, for the log to hold <paramref name="text"/>.</summary>
     public void WaitForLog(string text, int seconds = 60)
     {
@@ -139,6 +148,34 @@ internal sealed class GameProcess : IDisposable
         var x = ((int)MathF.Round(windowPoint.X)).ToString(System.Globalization.CultureInfo.InvariantCulture);
         var y = ((int)MathF.Round(windowPoint.Y)).ToString(System.Globalization.CultureInfo.InvariantCulture);
         Tools.Run(Display, "xdotool", "mousemove", "--window", w, x, y, "sleep", "0.1", "mousedown", "1", "sleep", "0.12", "mouseup", "1");
+    }
+
+    /// <summary>
+    /// Clicks until the log holds one more <paramref name="line"/> than it did before the first
+    /// click (or than <paramref name="after"/>): a click made while the frame is slow or the
+    /// button still moving in is tried again, a few seconds apart so one late click is not doubled.
+    /// </summary>
+    public void ClickUntilLogged(Vector2 at, string line, int? after = null)
+    {
+        var seen = after ?? Count(line);
+        if (!Wait.Retrying(() => Click(at), () => Count(line) > seen || HasExited, TimeSpan.FromSeconds(60), TimeSpan.FromSeconds(3)) || Count(line) <= seen)
+        {
+            throw new Xunit.Sdk.XunitException($"The click at {at} never logged \"{line}\". Log:\n{Log}");
+        }
+    }
+
+    /// <summary>Stops the game as a long frame would (another program hogging the machine), then lets it go on.</summary>
+    public void Pause(TimeSpan length)
+    {
+        Tools.Signal(process.Id, Tools.SigStop);
+        try
+        {
+            Thread.Sleep(length);
+        }
+        finally
+        {
+            Tools.Signal(process.Id, Tools.SigCont);
+        }
     }
 
     public void Resize(int w, int h) =>

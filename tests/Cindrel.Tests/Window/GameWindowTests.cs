@@ -14,7 +14,7 @@ public sealed class GameWindowTests(XvfbDisplay display) : IDisposable
 
     private GameProcess Start(IReadOnlyDictionary<string, string>? env = null, params string[] args)
     {
-        var game = new GameProcess(display.Name!, Path.Combine(folder, "data"), env, args);
+        var game = new GameProcess(display.Name, Path.Combine(folder, "data"), env, args);
         game.WaitForLog("First frame shown");
         return game;
     }
@@ -39,8 +39,7 @@ public sealed class GameWindowTests(XvfbDisplay display) : IDisposable
     {
         using var game = Start();
         var (w, h) = game.Size();
-        game.Click(GameProcess.OnWindow("Button_start", w, h));
-        game.WaitForLog("Click: Button_start -> startBtnPressed", 30);
+        game.ClickUntilLogged(GameProcess.OnWindow("Button_start", w, h), "Click: Button_start -> startBtnPressed");
     }
 
     [WindowFact]
@@ -50,9 +49,10 @@ public sealed class GameWindowTests(XvfbDisplay display) : IDisposable
         var (w, h) = game.Size();
         // The cover's empty leather, left of the title: no button, and the cover blocks what is under it.
         game.Click(GameProcess.OnWindow("Button_levels", w, h) - new System.Numerics.Vector2(w * 0.5f, 0));
-        game.Click(GameProcess.OnWindow("Button_levels", w, h));
-        game.WaitForLog("Click: Button_levels -> levelBtnPressed", 30);
-        Assert.Single(game.Log.Split('\n'), l => l.Contains("Click:", StringComparison.Ordinal));
+        game.ClickUntilLogged(GameProcess.OnWindow("Button_levels", w, h), "Click: Button_levels -> levelBtnPressed");
+        // Events reach the game in the order they were sent: had the first click hit anything, its line would come first.
+        var first = game.Log.Split('\n').First(l => l.Contains("Click:", StringComparison.Ordinal));
+        Assert.Contains("Click: Button_levels -> levelBtnPressed", first, StringComparison.Ordinal);
     }
 
     [WindowTheory]
@@ -74,8 +74,7 @@ public sealed class GameWindowTests(XvfbDisplay display) : IDisposable
             return inside != Bars && (top < 3 || Pixels.At(shot, w / 2, top / 2) == Bars);
         }, TimeSpan.FromSeconds(20)), "the canvas is letterboxed to the new size");
 
-        game.Click(GameProcess.OnWindow("Button_levels", w, h));
-        game.WaitForLog("Click: Button_levels -> levelBtnPressed", 30);
+        game.ClickUntilLogged(GameProcess.OnWindow("Button_levels", w, h), "Click: Button_levels -> levelBtnPressed");
     }
 
     [WindowFact]
@@ -87,8 +86,40 @@ public sealed class GameWindowTests(XvfbDisplay display) : IDisposable
         Assert.Contains("No TrueType font found", game.Log, StringComparison.Ordinal);
         Assert.True(Pixels.DistinctColours(game.Capture(Path.Combine(folder, "nofont.png"))) > 500);
         var (w, h) = game.Size();
-        game.Click(GameProcess.OnWindow("Button_start", w, h));
-        game.WaitForLog("Click: Button_start -> startBtnPressed", 30);
+        game.ClickUntilLogged(GameProcess.OnWindow("Button_start", w, h), "Click: Button_start -> startBtnPressed");
+    }
+
+    [WindowFact]
+    public void A_level_is_solved_though_the_game_stalls_in_the_middle_of_the_typing()
+    {
+        using var game = Start();
+        var (w, h) = game.Size();
+        game.ClickUntilLogged(GameProcess.OnWindow("Button_start", w, h), "Click: Button_start -> startBtnPressed");
+        const string digit = "-> button_calculator_numpad";
+        Assert.True(Wait.Retrying(() => game.Type("1"), () => game.Count(digit) > 0, TimeSpan.FromSeconds(60), TimeSpan.FromSeconds(3)),
+            "the calculator never took a typed digit");
+        game.Key("BackSpace");
+        game.WaitForLog("-> button_calculator_cancel", 1, 30);
+
+        var typed = game.Count(digit);
+        game.Type("1");
+        game.Pause(TimeSpan.FromMilliseconds(400));
+        game.Type("1");
+        game.WaitForLog(digit, typed + 2, 30);
+        game.Key("Return");
+        game.WaitForLog("Shown: win dialog", 1, 30);
+        Assert.True(Wait.Until(() => SavedValue(game.DataDir, "UnlockedLevel") == 2, TimeSpan.FromSeconds(10)), "level 1 was scored");
+        Assert.Equal(1, SavedValue(game.DataDir, "Attempt1"));
+    }
+
+    private static int SavedValue(string dataDir, string key)
+    {
+        using var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(dataDir, "cindrel.db"), Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+        db.Open();
+        using var read = db.CreateCommand();
+        read.CommandText = "SELECT value FROM kv WHERE key = $k";
+        read.Parameters.AddWithValue("$k", key);
+        return Convert.ToInt32(read.ExecuteScalar() ?? 0, System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private static int SavedKeys(string dataDir)

@@ -16,7 +16,7 @@ public sealed class ServicesWindowTests(XvfbDisplay display) : IDisposable
 
     private GameProcess Start(params string[] args)
     {
-        var game = new GameProcess(display.Name!, Data, null, args);
+        var game = new GameProcess(display.Name, Data, null, args);
         game.WaitForLog("First frame shown");
         return game;
     }
@@ -24,13 +24,7 @@ public sealed class ServicesWindowTests(XvfbDisplay display) : IDisposable
     private static void ClickUntil(GameProcess game, string objectName, string logLine, Action<HeadlessHost>? arrange = null)
     {
         var (w, h) = game.Size();
-        var at = GameProcess.OnWindow(objectName, w, h, arrange);
-        var before = game.Count(logLine);
-        Assert.True(Wait.Until(() =>
-        {
-            game.Click(at);
-            return game.Count(logLine) > before;
-        }, TimeSpan.FromSeconds(30)), $"no \"{logLine}\". Log:\n{game.Log}");
+        game.ClickUntilLogged(GameProcess.OnWindow(objectName, w, h, arrange), logLine);
     }
 
     // The hint offer sits in the dialog box, which grows from zero height: place clicks on it fully open.

@@ -17,9 +17,9 @@ public sealed class WindowIconTests(XvfbDisplay display) : IDisposable
         {
             Assert.Fail("xprop (x11-utils) is needed to read the window's icon");
         }
-        using var game = new GameProcess(display.Name!, Path.Combine(folder, "data"), null);
+        using var game = new GameProcess(display.Name, Path.Combine(folder, "data"), null);
         game.WaitForLog("First frame shown");
-        var text = Tools.Run(display.Name!, "xprop", "-id", game.Window.ToString(CultureInfo.InvariantCulture), "-notype", "32c", "_NET_WM_ICON");
+        var text = Tools.Run(display.Name, "xprop", "-id", game.Window.ToString(CultureInfo.InvariantCulture), "-notype", "32c", "_NET_WM_ICON");
         var icons = Parse(text);
         Assert.Equal([16, 32, 48, 64], icons.Select(i => i.Size).Order());
         foreach (var (size, argb) in icons)

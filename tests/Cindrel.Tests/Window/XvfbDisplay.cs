@@ -1,65 +1,110 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Cindrel.Tests.Window;
 
 /// <summary>
 /// The X display the window tests draw on: the session's own when DISPLAY is set, otherwise an
-/// Xvfb started here on a free display number and stopped when the tests end.
+/// Xvfb started here, which picks a free number itself and is stopped cleanly when the tests end.
 /// </summary>
 public sealed class XvfbDisplay : IDisposable
 {
     private readonly Process? xvfb;
+    private readonly string? name;
 
     public XvfbDisplay()
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(existing))
         {
-            Name = existing;
+            name = existing;
             return;
         }
         if (Tools.Find("Xvfb") is not { } binary)
         {
+            Problem = "DISPLAY is not set and Xvfb is not installed (apt-get install xvfb)";
             return;
         }
-        for (var n = 140; n < 200 && Name is null; n++)
+        // Two runs starting together would race for a number picked here. With -displayfd the
+        // server binds the first free socket itself and writes its number back; it takes no lock
+        // file, so a lock or socket left by a killed server never blocks a number.
+        var errors = new System.Text.StringBuilder();
+        for (var attempt = 0; attempt < 3 && name is null; attempt++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                continue;
-            }
             var start = new ProcessStartInfo(binary) { RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "2048x1200x24", "-nolisten", "tcp" })
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "2048x1200x24", "-nolisten", "tcp" })
             {
                 start.ArgumentList.Add(a);
             }
             var p = Process.Start(start)!;
-            p.ErrorDataReceived += (_, _) => { };
+            p.ErrorDataReceived += (_, e) =>
+            {
+                lock (errors)
+                {
+                    errors.AppendLine(e.Data);
+                }
+            };
             p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            if (Wait.Until(() => File.Exists($"/tmp/.X11-unix/X{n}") || p.HasExited, TimeSpan.FromSeconds(10)) && !p.HasExited)
+            var line = p.StandardOutput.ReadLineAsync();
+            if (line.Wait(TimeSpan.FromSeconds(20)) && int.TryParse(line.Result, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && !p.HasExited)
             {
                 xvfb = p;
-                Name = $":{n}";
+                name = $":{n}";
             }
             else
             {
+                Stop(p);
                 p.Dispose();
+            }
+        }
+        if (name is null)
+        {
+            lock (errors)
+            {
+                Problem = $"Xvfb did not start a display in 3 attempts. What it said:\n{errors}";
             }
         }
     }
 
-    /// <summary>The display to use, or null when there is none and Xvfb is not installed.</summary>
-    public string? Name { get; }
+    /// <summary>Why there is no display, or null when there is one.</summary>
+    public string? Problem { get; }
+
+    /// <summary>The display to use; a test that needs one fails here, saying why, when none could be had.</summary>
+    public string Name
+    {
+        get
+        {
+            if (name is null)
+            {
+                throw new Xunit.Sdk.XunitException($"No X display for the window tests: {Problem}");
+            }
+            var missing = WindowFactAttribute.MissingTools();
+            return missing.Count == 0 ? name : throw new Xunit.Sdk.XunitException($"The window tests need {string.Join(", ", missing)} (apt-get install xdotool imagemagick)");
+        }
+    }
 
     public void Dispose()
     {
-        if (xvfb is { HasExited: false })
+        if (xvfb is not null)
         {
-            xvfb.Kill();
-            xvfb.WaitForExit(5000);
+            Stop(xvfb);
+            xvfb.Dispose();
         }
-        xvfb?.Dispose();
+    }
+
+    /// <summary>SIGTERM lets the server remove its socket; only one that ignores it for long is killed.</summary>
+    private static void Stop(Process p)
+    {
+        if (p.HasExited)
+        {
+            return;
+        }
+        Tools.Signal(p.Id, Tools.SigTerm);
+        if (!p.WaitForExit(10000))
+        {
+            p.Kill();
+            p.WaitForExit(5000);
+        }
     }
 }
 
@@ -69,28 +114,65 @@ public sealed class WindowCollection : ICollectionFixture<XvfbDisplay>
     public const string Name = "window";
 }
 
-/// <summary>A window test; skipped, saying why, when there is no display and no Xvfb to make one.</summary>
+/// <summary>
+/// A window test. Skipped, saying why, when the tools it drives are missing; but where CI is set
+/// a missing tool is a failure, so that a run with no window test in it never looks green.
+/// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute()
+    public WindowFactAttribute() => Skip = WhyNot();
+
+    internal static string? WhyNot()
     {
         if (!OperatingSystem.IsLinux())
         {
-            Skip = "Window tests drive an X display and run on Linux only";
+            return "Window tests drive an X display and run on Linux only";
         }
-        else if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && Tools.Find("Xvfb") is null)
+        var missing = MissingTools();
+        if (missing.Count == 0 || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")))
         {
-            Skip = "Xvfb is not installed (apt-get install xvfb xdotool imagemagick): window tests skipped";
+            return null;
         }
-        else if (Tools.Find("xdotool") is null || Tools.Find("convert") is null)
+        return $"{string.Join(", ", missing)} not installed (apt-get install xvfb xdotool imagemagick): window tests skipped";
+    }
+
+    /// <summary>The tools the window tests run that are not on PATH.</summary>
+    internal static List<string> MissingTools()
+    {
+        var missing = new List<string>();
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && Tools.Find("Xvfb") is null)
         {
-            Skip = "xdotool or ImageMagick is not installed: window tests skipped";
+            missing.Add("Xvfb");
         }
+        // import is what the tests capture with, and it comes only with ImageMagick.
+        foreach (var tool in new[] { "xdotool", "import" })
+        {
+            if (Tools.Find(tool) is null)
+            {
+                missing.Add(tool);
+            }
+        }
+        return missing;
     }
 }
 
 internal static class Tools
 {
+    public const int SigTerm = 15;
+    public const int SigCont = 18;
+    public const int SigStop = 19;
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
+
+    public static void Signal(int pid, int signal)
+    {
+        if (Kill(pid, signal) != 0)
+        {
+            throw new InvalidOperationException($"signal {signal} to {pid} failed: errno {Marshal.GetLastPInvokeError()}");
+        }
+    }
+
     public static string? Find(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
             .Select(dir => Path.Combine(dir, name)).FirstOrDefault(File.Exists);
@@ -132,10 +214,29 @@ internal static class Wait
         }
         return condition();
     }
+
+    /// <summary>
+    /// Does <paramref name="act"/>, gives it <paramref name="patience"/> to show its effect, and
+    /// tries again until the effect is seen or <paramref name="bound"/> has passed.
+    /// </summary>
+    public static bool Retrying(Action act, Func<bool> done, TimeSpan bound, TimeSpan patience)
+    {
+        var end = DateTime.UtcNow + bound;
+        do
+        {
+            act();
+            if (Until(done, patience))
+            {
+                return true;
+            }
+        }
+        while (DateTime.UtcNow < end);
+        return false;
+    }
 }
 
 /// <summary>The theory form of <see cref="WindowFactAttribute"/>.</summary>
 public sealed class WindowTheoryAttribute : TheoryAttribute
 {
-    public WindowTheoryAttribute() => Skip = new WindowFactAttribute().Skip;
+    public WindowTheoryAttribute() => Skip = WindowFactAttribute.WhyNot();
 }

@@ -1,7 +1,6 @@
 using Cindrel.Game.Flow;
-using Cindrel.Headless;
 
-namespace Cindrel.Bench;
+namespace Cindrel.Headless;
 
 /// <summary>The five screens a player sits on, each brought about through the buttons as a player would.</summary>
 public static class SteadyStates
