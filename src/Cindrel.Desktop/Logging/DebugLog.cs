@@ -40,12 +40,23 @@ internal sealed class DebugLog : IDisposable
     /// <summary>The log file, or null when only standard error receives the lines.</summary>
     public string? FilePath { get; }
 
-    public void Write(string line)
+    public void Write(string line) => Write(line, toConsole: true);
+
+    /// <summary>
+    /// A line only the log file needs (raylib's chatter about every texture); with no log file it
+    /// still reaches standard error, so nothing is lost.
+    /// </summary>
+    public void WriteQuietly(string line) => Write(line, toConsole: file is null);
+
+    private void Write(string line, bool toConsole)
     {
         var stamped = $"{DateTime.Now:HH:mm:ss.fff} {line}";
         lock (gate)
         {
-            console.WriteLine(stamped);
+            if (toConsole)
+            {
+                console.WriteLine(stamped);
+            }
             file?.WriteLine(stamped);
         }
     }
