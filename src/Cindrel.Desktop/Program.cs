@@ -24,6 +24,7 @@ public static class Program
         if (options.ShowHelp)
         {
             Console.Out.Write(CommandLine.Usage);
+            Console.Out.Write(KeyHelp.ForTerminal());
             return 0;
         }
 

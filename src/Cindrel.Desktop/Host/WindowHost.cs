@@ -64,6 +64,25 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
         }
     }
 
+    /// <summary>Opens the help card over the notebook, or closes it when it is the one on top.</summary>
+    private void ToggleHelp(OverlayStack overlays)
+    {
+        if (overlays.Top is KeyHelpScreen open)
+        {
+            open.Close();
+            return;
+        }
+        // An advertisement or a leaderboard stays on top; the help waits until it has gone.
+        if (overlays.Top is not null)
+        {
+            return;
+        }
+        var help = new KeyHelpScreen();
+        help.Closed += () => log.Write("Help closed");
+        overlays.Open(help);
+        log.Write("Help opened");
+    }
+
     private int Loop()
     {
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -101,7 +120,8 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
             Log = log.Write,
             SetClipboard = Raylib.SetClipboardText,
         });
-        app.LinkOpener = url => outside.Links.Open(url);
+        app.LinkOpener = outside.Links.Open;
+        app.Notes = outside.Overlays.Notes.Show;
         if (launch.Offline)
         {
             log.Write("Playing offline: advertisements will not load");
@@ -190,6 +210,10 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
             }
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var overlayFrame = new OverlayFrame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (KeyPressed(KeyboardKey.F1))
+            {
+                ToggleHelp(outside.Overlays);
+            }
             var overlayInput = new OverlayInput(Raylib.GetMousePosition(), Raylib.IsMouseButtonPressed(MouseButton.Left),
                 Raylib.IsMouseButtonReleased(MouseButton.Left), KeyPressed(KeyboardKey.Escape));
             // While an advertisement or a services screen is up, the notebook under it hears nothing.
@@ -204,6 +228,12 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
             {
                 if (ch < 0x10000 && !overlayTookInput)
                 {
+                    // On the cover nothing is typed, so ? and H there open the help as F1 does.
+                    if (ch is '?' or 'h' or 'H' && manager?.whereIam == Cindrel.Game.Flow.NavigationState.InCoverPage)
+                    {
+                        ToggleHelp(outside.Overlays);
+                        continue;
+                    }
                     keyboard.OnCharacter((char)ch);
                 }
             }
@@ -249,10 +279,12 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
             {
                 log.Write($"Click: {clicked.Name} -> {clicked.GetComponent<Button>()?.HandlerName}");
             }
-            renderer.Hovered = pointer.Hovered;
+            // A locked level answers a click only with a shake, so it neither lights up nor shows a hand.
+            var lit = pointer.Hovered?.GetComponent<Button>() is { LightsOnHover: false } ? null : pointer.Hovered;
+            renderer.Hovered = lit;
             renderer.Focused = keyboard.Focused;
             // Setting the cursor asks the X server each time, so only when it changes.
-            var wantedCursor = pointer.Hovered is null ? MouseCursor.Default : MouseCursor.PointingHand;
+            var wantedCursor = lit is null ? MouseCursor.Default : MouseCursor.PointingHand;
             if (wantedCursor != cursor)
             {
                 cursor = wantedCursor;

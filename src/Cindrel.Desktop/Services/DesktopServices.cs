@@ -67,7 +67,9 @@ public sealed class DesktopServices : IDisposable
         AdNetwork = ads;
         book = ScoreBook.Open(options.DatabasePath, log);
         LocalGameServices = new LocalGameServices(Scheduler, book, Overlays, log, GameServicesCatalog.From(Settings), options.PlayerName, options.SignInSucceeds);
-        ShareSheet = new DesktopShareSheet(Path.Combine(options.CacheFolder, ShareFolderName), Links, options.SetClipboard, log);
+        Links.Note = Overlays.Notes.Show;
+        Links.Clipboard = options.SetClipboard;
+        ShareSheet = new DesktopShareSheet(Path.Combine(options.CacheFolder, ShareFolderName), Links, options.SetClipboard, log) { Note = Overlays.Notes.Show };
         Android = new DesktopAndroidBridge(options.InstalledPackages);
     }
 

@@ -26,6 +26,7 @@ public sealed class DesktopShareSheet(string shareFolder, LinkOpener opener, Act
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             log("Share: the picture could not be prepared: " + e.Message);
+            Note?.Invoke("Could not prepare the picture to share");
             return;
         }
         LastSharedFile = copy;
@@ -37,6 +38,12 @@ public sealed class DesktopShareSheet(string shareFolder, LinkOpener opener, Act
         {
             log("Share: the clipboard refused the text: " + e.Message);
         }
-        opener.OpenFile(copy);
+        Note?.Invoke(opener.OpenFile(copy) ? OpenedNote : NoViewerNote);
     }
+
+    public const string OpenedNote = "The picture is open; its message is copied";
+    public const string NoViewerNote = "Could not open the picture; its message is copied";
+
+    /// <summary>Where the player is told how the share went (a note over the game).</summary>
+    public Action<string>? Note { get; set; }
 }

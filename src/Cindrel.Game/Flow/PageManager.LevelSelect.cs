@@ -38,9 +38,22 @@ public sealed partial class PageManager
         FillLevelPage();
     }
 
+    /// <summary>What a click on a locked level says.</summary>
+    public string LockedNote(int level) =>
+        $"Level {SaveKeys.Decimal(level)} is locked: solve level {SaveKeys.Decimal(Unlocked.StartLevel(Store))} first";
+
     /// <summary>Gives levels 1 to "UnlockedLevel" their box and stars; higher buttons keep the scene's locked look.</summary>
     private void FillLevelPage()
     {
+        // A locked level does not light up under the pointer as if a click would open it.
+        var open = Store.GetInt(SaveKeys.UnlockedLevel);
+        for (var n = 1; n <= 99; n++)
+        {
+            if (Scene.Find(LevelButtonName(n))?.GetComponent<Button>() is { } levelButton)
+            {
+                levelButton.LightsOnHover = n <= open;
+            }
+        }
         if (Store.GetInt(SaveKeys.UnlockedLevel) < 1)
         {
             return;
@@ -97,6 +110,11 @@ public sealed partial class PageManager
         }
         if (clickedLevel > Store.GetInt(SaveKeys.UnlockedLevel))
         {
+            if (Scene.SelectedObject is { } locked && locked.Name == LevelButtonName(clickedLevel))
+            {
+                shake.Shake(locked);
+                Platform.App.ShowNote(LockedNote(clickedLevel));
+            }
             return;
         }
         // Level 0 is never a level: with no button pressed yet, a stray call has nothing to open.

@@ -22,6 +22,7 @@ public sealed partial class PageManager : Component
     public BlankPageScript blankPageScript = null!;
     public DialogPageScript dialogScript = null!;
     public WinDialogScript winDialogScript = null!;
+    private ButtonShake shake = null!;
     public HintPageScript hintPageScript = null!;
     public rewardedVideoAds rewardedVideo = null!;
     public interstitialAds interstitial = null!;
@@ -98,6 +99,8 @@ public sealed partial class PageManager : Component
         blankPageScript = NeedType<BlankPageScript>();
         dialogScript = NeedType<DialogPageScript>();
         winDialogScript = NeedType<WinDialogScript>();
+        winDialogScript.Scored += PostScoreAfterSolve;
+        shake = NeedType<ButtonShake>();
         hintPageScript = NeedType<HintPageScript>();
         rewardedVideo = NeedType<rewardedVideoAds>();
         interstitial = NeedType<interstitialAds>();

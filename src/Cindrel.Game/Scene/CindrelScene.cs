@@ -24,6 +24,7 @@ public static class CindrelScene
         var managers = scene.CreateObject("GameManager");
         var pm = managers.AddComponent(new PageManager(settings));
         var press = managers.AddComponent(new buttonTransform());
+        managers.AddComponent(new ButtonShake());
         pm.onSoundSprite = Art.SoundOn;
         pm.offSoundSprite = Art.SoundOff;
         pm.onMusicSprite = Art.MusicOn;

@@ -1,8 +1,20 @@
 namespace Cindrel.Game.Flow;
 
-/// <summary>Sign-in and the leaderboard; outcomes only reach the debug log.</summary>
+/// <summary>
+/// Sign-in and the leaderboard. Each button's outcome shows as a short note; the total is posted
+/// again after every scored solve while signed in, so the board and "Your score" agree.
+/// </summary>
 public sealed partial class PageManager
 {
+    public const string SignedInNote = "Signed in";
+    public const string SignInFailedNote = "Could not sign in; try again later";
+    public const string ScorePostedNote = "Score posted";
+    public const string ScoreNotPostedNote = "Could not post the score";
+    public const string SignInToPostNote = "Sign in first to post your score";
+    public const string SignInToSeeNote = "Sign in first to see the leaderboard";
+    public const string SignedOutNote = "Signed out";
+    public const string NotSignedInNote = "You are not signed in";
+
     public void logInToGooglePlay() => Platform.GameServices.Authenticate(OnSignedIn);
 
     public void updateScoreToLeaderboard()
@@ -10,17 +22,49 @@ public sealed partial class PageManager
         var services = Platform.GameServices;
         if (!services.IsAuthenticated)
         {
+            Platform.App.ShowNote(SignInToPostNote);
             return;
         }
         long total = Store.GetInt(SaveKeys.TotalScore);
         services.ReportScore(total, settings.leaderboard_cindrel_score, OnScoreReported);
     }
 
-    public void showLeaderBoard() => Platform.GameServices.ShowLeaderboardUI(settings.leaderboard_cindrel_score);
+    public void showLeaderBoard()
+    {
+        // Signed out, the services refuse the board themselves; the note tells the player why.
+        if (!Platform.GameServices.IsAuthenticated)
+        {
+            Platform.App.ShowNote(SignInToSeeNote);
+        }
+        Platform.GameServices.ShowLeaderboardUI(settings.leaderboard_cindrel_score);
+    }
 
-    public void signOutFromGooglePlay() => Platform.GameServices.SignOut();
+    public void signOutFromGooglePlay()
+    {
+        var wasSignedIn = Platform.GameServices.IsAuthenticated;
+        Platform.GameServices.SignOut();
+        Platform.App.ShowNote(wasSignedIn ? SignedOutNote : NotSignedInNote);
+    }
 
-    private void OnSignedIn(bool success) => Platform.App.Log(success ? "Login Sucess" : "Login failed");
+    /// <summary>After a scored solve: the new total goes to the board without a note over the win dialog.</summary>
+    private void PostScoreAfterSolve(int total)
+    {
+        if (Platform.GameServices.IsAuthenticated)
+        {
+            Platform.GameServices.ReportScore(total, settings.leaderboard_cindrel_score,
+                ok => Platform.App.Log(ok ? "Update Score Success" : "Update Score Fail"));
+        }
+    }
 
-    private void OnScoreReported(bool success) => Platform.App.Log(success ? "Update Score Success" : "Update Score Fail");
+    private void OnSignedIn(bool success)
+    {
+        Platform.App.Log(success ? "Login Sucess" : "Login failed");
+        Platform.App.ShowNote(success ? SignedInNote : SignInFailedNote);
+    }
+
+    private void OnScoreReported(bool success)
+    {
+        Platform.App.Log(success ? "Update Score Success" : "Update Score Fail");
+        Platform.App.ShowNote(success ? ScorePostedNote : ScoreNotPostedNote);
+    }
 }

@@ -59,10 +59,13 @@ public sealed partial class PageManager
     public void button_dialog_rateYes()
     {
         ClickSound();
-        Store.SetInt(SaveKeys.IsRated, 1);
         dialogScript.dialogBoxToAppear = false;
         whereIam = NavigationState.InGamePage;
-        Platform.App.OpenUrl(RatingLinkPrefix + settings.storePackageId);
+        // Rated only once the store page really opened; otherwise the game asks again later.
+        if (Platform.App.OpenUrl(RatingLinkPrefix + settings.storePackageId))
+        {
+            Store.SetInt(SaveKeys.IsRated, 1);
+        }
     }
 
     public void button_cover_facebook()

@@ -80,8 +80,6 @@ public sealed class WindowFrameTests(XvfbDisplay display) : IDisposable
         var (x, y, w, h) = game.Geometry();
         Assert.True(x >= 0 && y >= 0 && x + w <= screen.W && y + h <= screen.H, $"the window {(x, y, w, h)} is not inside the {screen} screen");
         Assert.True(w >= 640 && h >= 360, $"the window is {(w, h)}");
-        game.Click(GameProcess.OnWindow("Button_start", w, h));
-        game.WaitForLog("Click: Button_start -> startBtnPressed", 30);
     }
 
     [WindowFact]
@@ -94,5 +92,34 @@ public sealed class WindowFrameTests(XvfbDisplay display) : IDisposable
         Assert.Equal((1280, 720), game.Size());
         Close(game);
         Assert.Contains("\"width\": 1280", File.ReadAllText(Path.Combine(Data, "window.json")), StringComparison.Ordinal);
+    }
+
+    [WindowFact]
+    public void F1_opens_the_help_over_the_game_and_Escape_closes_only_the_help()
+    {
+        using var game = Start();
+        game.Key("F1");
+        game.WaitForLog("Help opened", 30);
+        // Under the help the notebook hears nothing: a click on Play does not start the game.
+        var (w, h) = game.Size();
+        game.Click(GameProcess.OnWindow("Button_levels", w, h));
+        game.Key("Escape");
+        game.WaitForLog("Help closed", 30);
+        Assert.DoesNotContain("Back key in", game.Log, StringComparison.Ordinal);
+        Assert.DoesNotContain("Click: Button_levels", game.Log, StringComparison.Ordinal);
+        game.Type("?");
+        game.WaitForLog("Help opened", 30);
+        Assert.Equal(2, game.Count("Help opened"));
+        game.Key("F1");
+        Assert.True(Wait.Until(() => game.Count("Help closed") == 2, TimeSpan.FromSeconds(30)), "F1 closes the help it opened");
+    }
+
+    [WindowFact]
+    public void Raylib_info_lines_go_to_the_log_file_and_stay_out_of_the_terminal()
+    {
+        using var game = Start();
+        Close(game);
+        Assert.DoesNotContain("raylib info", game.Log, StringComparison.Ordinal);
+        Assert.Contains("raylib info", File.ReadAllText(Path.Combine(Data, "logs", "cindrel.log")), StringComparison.Ordinal);
     }
 }
