@@ -3,7 +3,8 @@ namespace Cindrel.Platform;
 /// <summary>
 /// The order every host keeps: wake, start, then per frame the step, the drawing, the routines
 /// that wait for the end of the frame, and one commit of the store for everything the frame
-/// (and the handlers before it) wrote.
+/// (and the handlers before it) wrote. The scene catches what its handlers and routines throw,
+/// so a fault in one never keeps the frame from its one whole commit.
 /// </summary>
 public sealed class GameLoop(Scene scene, Action commit)
 {

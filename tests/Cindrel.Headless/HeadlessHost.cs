@@ -33,6 +33,13 @@ public sealed class HeadlessHost
             ShareSheet = outside?.ShareSheet ?? Share,
             Android = outside?.Android ?? Android,
         };
+        Faults.Snapshot = () => new Dictionary<string, int>(Store.Values, StringComparer.Ordinal);
+        App.Faults = Faults;
+        Screen.Faults = Faults;
+        Ads.Faults = Faults;
+        GameServices.Faults = Faults;
+        Share.Faults = Faults;
+        Android.Faults = Faults;
         Scene = (build ?? CindrelScene.Build)(Services, Settings);
         Loop = new GameLoop(Scene, () => Commits++);
         PageManager = Scene.FindObjectOfType<PageManager>()!;
@@ -41,6 +48,9 @@ public sealed class HeadlessHost
             Boot();
         }
     }
+
+    /// <summary>Which call of the fake outside services fails; none until a test names one.</summary>
+    public CallFaults Faults { get; } = new();
 
     public MemoryStore Store { get; }
     public GameSettings Settings { get; }

@@ -18,10 +18,16 @@ public sealed class PlayGamesManager(GameSettings settings) : Component
         PlayGameUI.Instance.UpdatePointsText();
     }
 
-    /// <summary>Posts the count reached before clearing it, so the board gets what the player saw.</summary>
+    /// <summary>
+    /// Posts the count reached before clearing it, so the board gets what the player saw; a post
+    /// the client fails at keeps the count for the next try.
+    /// </summary>
     public void RestartGame()
     {
-        PlayGamesScript.AddScoreToLeaderboard(settings.leaderboard_cindrel_score, Counter);
+        if (!PlayGamesScript.AddScoreToLeaderboard(settings.leaderboard_cindrel_score, Counter))
+        {
+            return;
+        }
         Counter = 0;
         PlayGameUI.Instance.UpdatePointsText();
     }

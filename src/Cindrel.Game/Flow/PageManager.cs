@@ -140,8 +140,12 @@ public sealed partial class PageManager : Component
     public override void Start()
     {
         Platform.App.SetFullScreen(false);
-        Platform.GameServices.DebugLogEnabled = true;
-        Platform.GameServices.Activate();
+        // Without the client the score dialog's buttons each log their own failure; the notebook starts anyway.
+        Outside("Game services not activated", () =>
+        {
+            Platform.GameServices.DebugLogEnabled = true;
+            Platform.GameServices.Activate();
+        });
 
         dialogBox.SetActive(false);
         exit_dialog.SetActive(false);

@@ -12,12 +12,14 @@ public sealed partial class PageManager
         whereIam = NavigationState.InShowAdDialog;
     }
 
-    /// <summary>Plays no click: the video's own sound follows at once.</summary>
+    /// <summary>
+    /// Plays no click: the video's own sound follows at once. A video the ad client fails to show
+    /// is met as a missing one: the poor-connection dialog.
+    /// </summary>
     public void showAdForHint()
     {
-        if (rewardedVideo.isRewardedAdLoaded)
+        if (rewardedVideo.isRewardedAdLoaded && rewardedVideo.ShowRewardBasedAd())
         {
-            rewardedVideo.ShowRewardBasedAd();
             dialogScript.dialogBoxToAppear = false;
         }
         else

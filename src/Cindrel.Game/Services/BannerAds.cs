@@ -14,14 +14,21 @@ public sealed class BannerAds(GameSettings settings) : Component
     public void ShowBanner()
     {
         var ads = Platform.Ads;
-        ads.Initialize(settings.adAppId);
-        bannerView = ads.CreateBanner(settings.bannerAdUnitId, AdSize.SmartBanner, AdPosition.Bottom);
-        bannerView.LoadAd(AdRequest.Empty());
-        bannerView.OnAdLoaded += HandleOnBannerAdLoaded;
-        bannerView.OnAdFailedToLoad += HandleOnBannerAdFailedToLoad;
-        bannerView.OnAdOpening += HandleOnBannerAdOpened;
-        bannerView.OnAdClosed += HandleOnBannerAdClosed;
-        bannerView.OnAdLeavingApplication += HandleOnBannerAdLeavingApplication;
+        if (!Outside("Ad client not initialised", () => ads.Initialize(settings.adAppId))
+            || !Outside("Banner not created", () => ads.CreateBanner(settings.bannerAdUnitId, AdSize.SmartBanner, AdPosition.Bottom), out var banner))
+        {
+            return;
+        }
+        bannerView = banner;
+        Outside("Banner not loaded", () =>
+        {
+            banner.LoadAd(AdRequest.Empty());
+            banner.OnAdLoaded += HandleOnBannerAdLoaded;
+            banner.OnAdFailedToLoad += HandleOnBannerAdFailedToLoad;
+            banner.OnAdOpening += HandleOnBannerAdOpened;
+            banner.OnAdClosed += HandleOnBannerAdClosed;
+            banner.OnAdLeavingApplication += HandleOnBannerAdLeavingApplication;
+        });
     }
 
     public void HandleOnBannerAdLoaded(object? sender, EventArgs args) => Platform.App.Log("HandleAdLoaded event received");

@@ -1,8 +1,9 @@
 namespace Cindrel.Game.Flow;
 
 /// <summary>
-/// Sign-in and the leaderboard. Each button's outcome shows as a short note; the total is posted
-/// again after every scored solve while signed in, so the board and "Your score" agree.
+/// Sign-in and the leaderboard. Each button's outcome shows as a short note (failures are logged
+/// too); the total is posted again after every scored solve while signed in, so the board and
+/// "Your score" agree.
 /// </summary>
 public sealed partial class PageManager
 {
@@ -15,46 +16,59 @@ public sealed partial class PageManager
     public const string SignedOutNote = "Signed out";
     public const string NotSignedInNote = "You are not signed in";
 
-    public void logInToGooglePlay() => Platform.GameServices.Authenticate(OnSignedIn);
+    public void logInToGooglePlay()
+    {
+        if (!Outside("Sign-in failed to start", () => Platform.GameServices.Authenticate(OnSignedIn)))
+        {
+            Platform.App.ShowNote(SignInFailedNote);
+        }
+    }
 
     public void updateScoreToLeaderboard()
     {
         var services = Platform.GameServices;
-        if (!services.IsAuthenticated)
+        if (!Outside("Sign-in state unknown; score not posted", () => services.IsAuthenticated, out var signedIn) || !signedIn)
         {
             Platform.App.ShowNote(SignInToPostNote);
             return;
         }
         long total = Store.GetInt(SaveKeys.TotalScore);
-        services.ReportScore(total, settings.leaderboard_cindrel_score, OnScoreReported);
+        if (!Outside("Score not posted", () => services.ReportScore(total, settings.leaderboard_cindrel_score, OnScoreReported)))
+        {
+            Platform.App.ShowNote(ScoreNotPostedNote);
+        }
     }
 
     public void showLeaderBoard()
     {
         // Signed out, the services refuse the board themselves; the note tells the player why.
-        if (!Platform.GameServices.IsAuthenticated)
+        if (!SignedIn())
         {
             Platform.App.ShowNote(SignInToSeeNote);
         }
-        Platform.GameServices.ShowLeaderboardUI(settings.leaderboard_cindrel_score);
+        Outside("Leaderboard not shown", () => Platform.GameServices.ShowLeaderboardUI(settings.leaderboard_cindrel_score));
     }
 
     public void signOutFromGooglePlay()
     {
-        var wasSignedIn = Platform.GameServices.IsAuthenticated;
-        Platform.GameServices.SignOut();
-        Platform.App.ShowNote(wasSignedIn ? SignedOutNote : NotSignedInNote);
+        var wasSignedIn = SignedIn();
+        if (Outside("Sign-out failed", () => Platform.GameServices.SignOut()))
+        {
+            Platform.App.ShowNote(wasSignedIn ? SignedOutNote : NotSignedInNote);
+        }
     }
 
     /// <summary>After a scored solve: the new total goes to the board without a note over the win dialog.</summary>
     private void PostScoreAfterSolve(int total)
     {
-        if (Platform.GameServices.IsAuthenticated)
+        if (SignedIn())
         {
-            Platform.GameServices.ReportScore(total, settings.leaderboard_cindrel_score,
-                ok => Platform.App.Log(ok ? "Update Score Success" : "Update Score Fail"));
+            Outside("Score not posted after the solve", () => Platform.GameServices.ReportScore(total, settings.leaderboard_cindrel_score,
+                ok => Platform.App.Log(ok ? "Update Score Success" : "Update Score Fail")));
         }
     }
+
+    private bool SignedIn() => Outside("Sign-in state unknown", () => Platform.GameServices.IsAuthenticated, out var signedIn) && signedIn;
 
     private void OnSignedIn(bool success)
     {

@@ -29,31 +29,36 @@ public sealed partial class PageManager
         Scene.StartRoutine(TakeSSAndShare());
     }
 
-    /// <summary>Waits for the frame to be drawn, captures it, writes the PNG, then hands it to the share step.</summary>
+    /// <summary>
+    /// Waits for the frame to be drawn, captures it, writes the PNG, then hands it to the share
+    /// step. A step the platform cannot carry out ends the routine there: nothing after it runs.
+    /// </summary>
     public IEnumerator TakeSSAndShare()
     {
         yield return WaitForEndOfFrame.Instance;
+        if (!Outside("Screen not captured", CaptureScreen, out var png)
+            || !Outside("Screenshot not written", () => WriteScreenshot(png), out var path))
+        {
+            yield break;
+        }
+        Outside("Share sheet failed", () => Platform.ShareSheet.Share(path, ShareSubject, ShareTextPrefix + settings.storeWebLink));
+    }
+
+    private byte[] CaptureScreen()
+    {
         var screen = Platform.Screen;
         var width = screen.Width;
         var height = screen.Height;
-        string path;
-        using (var image = new RgbImage(width, height))
-        {
-            screen.ReadPixels(image, 0, 0, width, height);
-            path = Path.Combine(Platform.App.TemporaryCachePath, ScreenshotFileName);
-            // Whatever the write throws (a bad folder, a full disk, a refused path), the share
-            // does not happen and the game carries on.
-            try
-            {
-                Platform.App.WriteAllBytes(path, screen.EncodeToPng(image));
-            }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                Platform.App.Log("Screenshot not written: " + e.Message);
-                yield break;
-            }
-        }
-        Platform.ShareSheet.Share(path, ShareSubject, ShareTextPrefix + settings.storeWebLink);
+        using var image = new RgbImage(width, height);
+        screen.ReadPixels(image, 0, 0, width, height);
+        return screen.EncodeToPng(image);
+    }
+
+    private string WriteScreenshot(byte[] png)
+    {
+        var path = Path.Combine(Platform.App.TemporaryCachePath, ScreenshotFileName);
+        Platform.App.WriteAllBytes(path, png);
+        return path;
     }
 
     public void button_dialog_rateYes()
@@ -62,7 +67,7 @@ public sealed partial class PageManager
         dialogScript.dialogBoxToAppear = false;
         whereIam = NavigationState.InGamePage;
         // Rated only once the store page really opened; otherwise the game asks again later.
-        if (Platform.App.OpenUrl(RatingLinkPrefix + settings.storePackageId))
+        if (OpenLink(RatingLinkPrefix + settings.storePackageId))
         {
             Store.SetInt(SaveKeys.IsRated, 1);
         }
@@ -71,13 +76,22 @@ public sealed partial class PageManager
     public void button_cover_facebook()
     {
         ClickSound();
-        Platform.App.OpenUrl(checkPackageAppIsPresent(SocialAppPackage)
+        OpenLink(checkPackageAppIsPresent(SocialAppPackage)
             ? SocialAppLinkPrefix + settings.socialPageId
             : settings.socialPageWebLink);
     }
 
-    /// <summary>True only when an installed package has exactly that identifier.</summary>
-    public bool checkPackageAppIsPresent(string package)
+    /// <summary>True when the link reached a browser.</summary>
+    private bool OpenLink(string link) => Outside("Link not opened (" + link + ")", () => Platform.App.OpenUrl(link), out var opened) && opened;
+
+    /// <summary>
+    /// True only when an installed package has exactly that identifier. A package list that
+    /// cannot be read counts as no such app, so the social page falls back to its web link.
+    /// </summary>
+    public bool checkPackageAppIsPresent(string package) =>
+        Outside("Installed-package check failed; taken as not installed", () => IsInstalled(package), out var present) && present;
+
+    private bool IsInstalled(string package)
     {
         var activity = Platform.Android.CurrentActivity;
         var packageManager = activity.getPackageManager();

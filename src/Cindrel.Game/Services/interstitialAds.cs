@@ -12,33 +12,48 @@ public sealed class interstitialAds(GameSettings settings) : Component
 
     public override void Start()
     {
-        Platform.Ads.Initialize(settings.adAppId);
-        RequestInterstitial();
-    }
-
-    public void showInterstitialAd()
-    {
-        var current = interstitial;
-        if (current is not null && current.IsLoaded())
-        {
-            current.Show();
-        }
-        else
+        if (Outside("Ad client not initialised", () => Platform.Ads.Initialize(settings.adAppId)))
         {
             RequestInterstitial();
         }
     }
 
+    /// <summary>The caller goes on at once whatever happens here: the exit dialog opens, or the game quits.</summary>
+    public void showInterstitialAd()
+    {
+        var current = interstitial;
+        if (current is not null
+            && Outside("Interstitial not shown", () => current.IsLoaded() && ShowNow(current), out var shown)
+            && shown)
+        {
+            return;
+        }
+        // Not loaded, or an ad that failed to show: it is replaced, as one that never loaded is.
+        RequestInterstitial();
+    }
+
+    private static bool ShowNow(IInterstitialAd ad)
+    {
+        ad.Show();
+        return true;
+    }
+
     public void RequestInterstitial()
     {
-        var ad = Platform.Ads.CreateInterstitial(settings.interstitialAdUnitId);
+        if (!Outside("Interstitial not requested", () => Platform.Ads.CreateInterstitial(settings.interstitialAdUnitId), out var ad))
+        {
+            return;
+        }
         interstitial = ad;
-        ad.OnAdLoaded += HandleOnInterstitialAdLoaded;
-        ad.OnAdFailedToLoad += HandleOnInterstitialAdFailedToLoad;
-        ad.OnAdOpening += HandleOnInterstitialAdOpened;
-        ad.OnAdClosed += HandleOnInterstitialAdClosed;
-        ad.OnAdLeavingApplication += HandleOnInterstitialAdLeavingApplication;
-        ad.LoadAd(AdRequest.Empty());
+        Outside("Interstitial not requested", () =>
+        {
+            ad.OnAdLoaded += HandleOnInterstitialAdLoaded;
+            ad.OnAdFailedToLoad += HandleOnInterstitialAdFailedToLoad;
+            ad.OnAdOpening += HandleOnInterstitialAdOpened;
+            ad.OnAdClosed += HandleOnInterstitialAdClosed;
+            ad.OnAdLeavingApplication += HandleOnInterstitialAdLeavingApplication;
+            ad.LoadAd(AdRequest.Empty());
+        });
     }
 
     public void HandleOnInterstitialAdLoaded(object? sender, EventArgs args) => Platform.App.Log("HandleAdLoaded event received");

@@ -28,42 +28,70 @@ public sealed class rewardedVideoAds(GameSettings settings) : Component
 
     public override void Start()
     {
-        Platform.Ads.Initialize(settings.adAppId);
-        var video = Platform.Ads.RewardedVideo;
+        if (!Outside("Ad client not initialised", () => Platform.Ads.Initialize(settings.adAppId))
+            || !Outside("Rewarded video not set up", () => Platform.Ads.RewardedVideo, out var video))
+        {
+            return;
+        }
         rewardBasedVideoAd = video;
-        video.OnAdClosed += HandleOnRewardedAdClosed;
-        video.OnAdFailedToLoad += HandleOnRewardedAdFailedToLoad;
-        video.OnAdLeavingApplication += HandleOnRewardedAdLeavingApplication;
-        video.OnAdLoaded += HandleOnRewardedAdLoaded;
-        video.OnAdOpening += HandleOnRewardedAdOpening;
-        video.OnAdRewarded += HandleOnRewardedAdRewarded;
-        video.OnAdStarted += HandleOnRewardedAdStarted;
-        video.OnAdCompleted += HandleOnRewardedAdCompleted;
+        if (!Outside("Rewarded video not set up", () =>
+            {
+                video.OnAdClosed += HandleOnRewardedAdClosed;
+                video.OnAdFailedToLoad += HandleOnRewardedAdFailedToLoad;
+                video.OnAdLeavingApplication += HandleOnRewardedAdLeavingApplication;
+                video.OnAdLoaded += HandleOnRewardedAdLoaded;
+                video.OnAdOpening += HandleOnRewardedAdOpening;
+                video.OnAdRewarded += HandleOnRewardedAdRewarded;
+                video.OnAdStarted += HandleOnRewardedAdStarted;
+                video.OnAdCompleted += HandleOnRewardedAdCompleted;
+            }))
+        {
+            return;
+        }
         LoadRewardBasedAd();
     }
 
     public void LoadRewardBasedAd()
     {
         var video = rewardBasedVideoAd;
-        if (video is null || video.IsLoaded())
+        if (video is null)
         {
             return;
         }
-        video.LoadAd(AdRequest.Empty(), settings.rewardedAdUnitId);
+        Outside("Rewarded video not loaded", () =>
+        {
+            if (!video.IsLoaded())
+            {
+                video.LoadAd(AdRequest.Empty(), settings.rewardedAdUnitId);
+            }
+        });
     }
 
-    public void ShowRewardBasedAd()
+    /// <summary>
+    /// Shows the loaded video, or logs and loads when there is none. False only when the ad
+    /// client itself failed, so the hint offer can fall back to its poor-connection dialog.
+    /// </summary>
+    public bool ShowRewardBasedAd()
     {
         var video = rewardBasedVideoAd;
-        if (video is null || !video.IsLoaded())
+        var loaded = false;
+        if (video is not null && !Outside("Rewarded video not shown", video.IsLoaded, out loaded))
+        {
+            return false;
+        }
+        if (video is null || !loaded)
         {
             Platform.App.Log("Check your internet connection");
             LoadRewardBasedAd();
-            return;
+            return true;
         }
-        video.Show();
+        if (!Outside("Rewarded video not shown", video.Show))
+        {
+            return false;
+        }
         // Cleared in the same call, before any event of this showing can arrive.
         isAdRewarded = false;
+        return true;
     }
 
     public void HandleOnRewardedAdLoaded(object? sender, EventArgs args) => isRewardedAdLoaded = true;

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Cindrel.Platform;
 
 /// <summary>
@@ -19,6 +21,13 @@ public abstract class Component
 
     /// <summary>Services of the platform that hosts the scene.</summary>
     protected PlatformServices Platform => Scene.Services;
+
+    /// <summary>One call to an outside service; false, after one log line beginning <paramref name="failure"/>, when it throws.</summary>
+    protected bool Outside(string failure, Action call) => OutsideCall.Try(Platform.App, failure, call);
+
+    /// <summary>One call to an outside service that answers; false, after one log line, when it throws.</summary>
+    protected bool Outside<T>(string failure, Func<T> call, [MaybeNullWhen(false)] out T result) =>
+        OutsideCall.Try(Platform.App, failure, call, out result);
 
     internal void Attach(SceneObject owner)
     {

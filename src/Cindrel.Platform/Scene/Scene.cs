@@ -5,7 +5,10 @@ namespace Cindrel.Platform;
 /// <summary>
 /// The one scene: its objects, an index of their names, the components and the lifecycle passes.
 /// Hosts call <see cref="Wake"/>, <see cref="StartAll"/>, then per frame <see cref="Step"/>,
-/// draw, and <see cref="EndOfFrame"/>.
+/// draw, and <see cref="EndOfFrame"/>. A button handler, per-frame step, focus handler or routine
+/// that throws is logged with its component's and method's names and the rest of the frame runs
+/// as usual; a failed routine is stopped. Wake-up and start faults still end the run: a scene
+/// that cannot be wired is not a game.
 /// </summary>
 public sealed class Scene
 {
@@ -22,6 +25,9 @@ public sealed class Scene
     private readonly List<Routine> resumedNow = [];
     private bool woken;
     private bool started;
+
+    // A per-frame step that throws every frame is logged the first time only.
+    private HashSet<Component>? failedSteps;
 
     public Scene(PlatformServices services)
     {
@@ -223,7 +229,14 @@ public sealed class Scene
             var c = stepped[i];
             if (c.GameObject.ActiveInHierarchy)
             {
-                c.Update(dt);
+                try
+                {
+                    c.Update(dt);
+                }
+                catch (Exception e) when (!OutsideCall.IsFatal(e))
+                {
+                    StepFailed(c, e);
+                }
             }
         }
     }
@@ -262,16 +275,67 @@ public sealed class Scene
         {
             return;
         }
-        if (!routine.Body.MoveNext())
+        try
         {
-            routine.Finish();
+            if (!routine.Body.MoveNext())
+            {
+                routine.Finish();
+                return;
+            }
+            if (routine.Body.Current is not WaitForEndOfFrame)
+            {
+                throw new NotSupportedException("Routines may only wait for the end of the frame");
+            }
+        }
+        catch (Exception e) when (!OutsideCall.IsFatal(e))
+        {
+            // Stopped for good: a routine that failed half way is never resumed into its second half.
+            routine.Stop();
+            var (owner, name) = RoutineName(routine.Body);
+            Fault($"{owner}.{name} failed; the routine is stopped", e);
             return;
         }
-        if (routine.Body.Current is not WaitForEndOfFrame)
-        {
-            throw new NotSupportedException("Routines may only wait for the end of the frame");
-        }
         endOfFrame.Add(routine);
+    }
+
+    /// <summary>Handlers, per-frame steps and routines that threw and were caught by the engine.</summary>
+    public int Faults { get; private set; }
+
+    internal void HandlerFailed(Delegate handler, string objectName, Exception e) =>
+        Fault($"{OwnerName(handler)}.{handler.Method.Name} (on {objectName}) failed; the game goes on", e);
+
+    private void StepFailed(Component component, Exception e)
+    {
+        failedSteps ??= [];
+        if (failedSteps.Add(component))
+        {
+            Fault($"{component.GetType().Name}.Update (on {component.GameObject.Name}) failed; the frame goes on and later failures of it are not logged", e);
+        }
+        else
+        {
+            Faults++;
+        }
+    }
+
+    private void Fault(string what, Exception e)
+    {
+        Faults++;
+        OutsideCall.Report(Services.App, what, e);
+    }
+
+    private static string OwnerName(Delegate handler) =>
+        handler.Target is Component c ? c.GetType().Name : handler.Method.DeclaringType?.Name ?? "(static)";
+
+    /// <summary>The component and method a compiler-built iterator came from ("PageManager", "TakeSSAndShare").</summary>
+    private static (string Owner, string Name) RoutineName(IEnumerator body)
+    {
+        var type = body.GetType();
+        var name = type.Name;
+        var open = name.IndexOf('<', StringComparison.Ordinal);
+        var close = name.IndexOf('>', StringComparison.Ordinal);
+        return open == 0 && close > 1 && type.DeclaringType is { } owner
+            ? (owner.Name, name[1..close])
+            : (type.Name, nameof(IEnumerator.MoveNext));
     }
 
     /// <summary>Tells every component that the application's focus changed.</summary>
@@ -279,7 +343,15 @@ public sealed class Scene
     {
         for (var i = 0; i < components.Count; i++)
         {
-            components[i].OnApplicationFocus(hasFocus);
+            var c = components[i];
+            try
+            {
+                c.OnApplicationFocus(hasFocus);
+            }
+            catch (Exception e) when (!OutsideCall.IsFatal(e))
+            {
+                Fault($"{c.GetType().Name}.{nameof(Component.OnApplicationFocus)} (on {c.GameObject.Name}) failed; the game goes on", e);
+            }
         }
     }
 

@@ -31,27 +31,27 @@ public sealed class Button : Component
         return this;
     }
 
-    internal void Click()
-    {
-        if (Interactable)
-        {
-            OnClick?.Invoke();
-        }
-    }
+    internal void Click() => Run(OnClick);
 
-    internal void PointerDown()
-    {
-        if (Interactable)
-        {
-            OnPointerDown?.Invoke();
-        }
-    }
+    internal void PointerDown() => Run(OnPointerDown);
 
-    internal void PointerUp()
+    internal void PointerUp() => Run(OnPointerUp);
+
+    // The last guard: a handler that throws has done what it did before the fault, the rest of
+    // the game is untouched, and the press is over.
+    private void Run(Action? handler)
     {
-        if (Interactable)
+        if (!Interactable || handler is null)
         {
-            OnPointerUp?.Invoke();
+            return;
+        }
+        try
+        {
+            handler();
+        }
+        catch (Exception e) when (!OutsideCall.IsFatal(e))
+        {
+            Scene.HandlerFailed(handler, GameObject.Name, e);
         }
     }
 }

@@ -13,10 +13,25 @@ public sealed class FakeAdClient : IAdClient
     public List<FakeInterstitial> Interstitials { get; } = [];
     public FakeRewardedVideo Video { get; } = new();
 
-    public IRewardedVideoAd RewardedVideo => Video;
+    /// <summary>Faults for "Ads.Initialize", "Ads.CreateBanner", "Ads.CreateInterstitial", "Ads.RewardedVideo" and the ads' own calls.</summary>
+    public CallFaults? Faults
+    {
+        get => Video.Faults;
+        set => Video.Faults = value;
+    }
+
+    public IRewardedVideoAd RewardedVideo
+    {
+        get
+        {
+            Faults?.Check("Ads.RewardedVideo");
+            return Video;
+        }
+    }
 
     public void Initialize(string appId)
     {
+        Faults?.Check("Ads.Initialize");
         lock (Initialisations)
         {
             Initialisations.Add(appId);
@@ -25,14 +40,16 @@ public sealed class FakeAdClient : IAdClient
 
     public IBannerView CreateBanner(string adUnitId, AdSize size, AdPosition position)
     {
-        var banner = new FakeBanner(adUnitId);
+        Faults?.Check("Ads.CreateBanner");
+        var banner = new FakeBanner(adUnitId) { Faults = Faults };
         Banners.Add(banner);
         return banner;
     }
 
     public IInterstitialAd CreateInterstitial(string adUnitId)
     {
-        var ad = new FakeInterstitial(adUnitId);
+        Faults?.Check("Ads.CreateInterstitial");
+        var ad = new FakeInterstitial(adUnitId) { Faults = Faults };
         lock (Interstitials)
         {
             Interstitials.Add(ad);
@@ -45,6 +62,7 @@ public sealed class FakeBanner(string unitId) : IBannerView
 {
     public string UnitId { get; } = unitId;
     public int Loads { get; private set; }
+    public CallFaults? Faults { get; init; }
 
     public event EventHandler? OnAdLoaded;
     public event EventHandler<AdFailedToLoadEventArgs>? OnAdFailedToLoad;
@@ -52,7 +70,11 @@ public sealed class FakeBanner(string unitId) : IBannerView
     public event EventHandler? OnAdClosed;
     public event EventHandler? OnAdLeavingApplication;
 
-    public void LoadAd(AdRequest request) => Loads++;
+    public void LoadAd(AdRequest request)
+    {
+        Faults?.Check("Banner.LoadAd");
+        Loads++;
+    }
 
     public void RaiseLoaded() => OnAdLoaded?.Invoke(this, EventArgs.Empty);
     public void RaiseFailed(string message) => OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(message));
@@ -68,6 +90,7 @@ public sealed class FakeInterstitial(string unitId) : IInterstitialAd
     public string UnitId { get; } = unitId;
     public int Loads { get; private set; }
     public int Shows { get; private set; }
+    public CallFaults? Faults { get; init; }
 
     public event EventHandler? OnAdLoaded;
     public event EventHandler<AdFailedToLoadEventArgs>? OnAdFailedToLoad;
@@ -75,11 +98,22 @@ public sealed class FakeInterstitial(string unitId) : IInterstitialAd
     public event EventHandler? OnAdClosed;
     public event EventHandler? OnAdLeavingApplication;
 
-    public void LoadAd(AdRequest request) => Loads++;
-    public bool IsLoaded() => loaded;
+    public void LoadAd(AdRequest request)
+    {
+        Faults?.Check("Interstitial.LoadAd");
+        Loads++;
+    }
+
+    public bool IsLoaded()
+    {
+        Faults?.Check("Interstitial.IsLoaded");
+        return loaded;
+    }
+
     /// <summary>A shown ad is spent, as the service's are.</summary>
     public void Show()
     {
+        Faults?.Check("Interstitial.Show");
         Shows++;
         loaded = false;
     }
@@ -109,6 +143,7 @@ public sealed class FakeRewardedVideo : IRewardedVideoAd
     public int Loads => Volatile.Read(ref loads);
     public int Shows { get; private set; }
     public string? LastUnitId { get; private set; }
+    public CallFaults? Faults { get; set; }
 
     public event EventHandler? OnAdClosed;
     public event EventHandler<AdFailedToLoadEventArgs>? OnAdFailedToLoad;
@@ -121,14 +156,20 @@ public sealed class FakeRewardedVideo : IRewardedVideoAd
 
     public void LoadAd(AdRequest request, string adUnitId)
     {
+        Faults?.Check("Video.LoadAd");
         Interlocked.Increment(ref loads);
         LastUnitId = adUnitId;
     }
 
-    public bool IsLoaded() => loaded;
+    public bool IsLoaded()
+    {
+        Faults?.Check("Video.IsLoaded");
+        return loaded;
+    }
 
     public void Show()
     {
+        Faults?.Check("Video.Show");
         Shows++;
         loaded = false;
         OnAdOpening?.Invoke(this, EventArgs.Empty);

@@ -7,9 +7,18 @@ public sealed class FakeAndroid : IAndroidBridge, IActivity, IPackageManager, IP
 {
     public List<string> Packages { get; } = [];
 
-    public IActivity CurrentActivity => this;
-    public IPackageManager getPackageManager() => this;
-    public IPackageList getInstalledPackages(int flags) => this;
-    public int size() => Packages.Count;
-    public PackageInfo get(int index) => new(Packages[index]);
+    /// <summary>Faults for "Android.CurrentActivity", "Android.getPackageManager", "Android.getInstalledPackages", "Android.size" and "Android.get".</summary>
+    public CallFaults? Faults { get; set; }
+
+    public IActivity CurrentActivity => Checked("Android.CurrentActivity", this);
+    public IPackageManager getPackageManager() => Checked("Android.getPackageManager", this);
+    public IPackageList getInstalledPackages(int flags) => Checked("Android.getInstalledPackages", this);
+    public int size() => Checked("Android.size", Packages.Count);
+    public PackageInfo get(int index) => Checked("Android.get", new PackageInfo(Packages[index]));
+
+    private T Checked<T>(string call, T answer)
+    {
+        Faults?.Check(call);
+        return answer;
+    }
 }

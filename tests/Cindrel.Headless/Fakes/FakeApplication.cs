@@ -13,7 +13,17 @@ public sealed class FakeApplication(string? cacheFolder = null) : IApplication
     public Func<string, byte[], Exception?>? WriteFault { get; set; }
     public List<string> WrittenFiles { get; } = [];
 
-    public string TemporaryCachePath => cacheFolder ?? Path.GetTempPath();
+    /// <summary>Faults for "App.OpenUrl", "App.TemporaryCachePath" and "App.WriteAllBytes".</summary>
+    public CallFaults? Faults { get; set; }
+
+    public string TemporaryCachePath
+    {
+        get
+        {
+            Faults?.Check("App.TemporaryCachePath");
+            return cacheFolder ?? Path.GetTempPath();
+        }
+    }
 
     public void SetFullScreen(bool fullScreen) => FullScreenCalls.Add(fullScreen);
 
@@ -27,6 +37,7 @@ public sealed class FakeApplication(string? cacheFolder = null) : IApplication
 
     public bool OpenUrl(string url)
     {
+        Faults?.Check("App.OpenUrl");
         OpenedUrls.Add(url);
         return OpenUrlHandler?.Invoke(url) ?? BrowserOpens;
     }
@@ -38,6 +49,7 @@ public sealed class FakeApplication(string? cacheFolder = null) : IApplication
 
     public void WriteAllBytes(string path, byte[] bytes)
     {
+        Faults?.Check("App.WriteAllBytes");
         if (WriteFault?.Invoke(path, bytes) is { } fault)
         {
             throw fault;

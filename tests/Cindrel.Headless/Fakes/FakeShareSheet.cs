@@ -6,5 +6,12 @@ public sealed class FakeShareSheet : IShareSheet
 {
     public List<(string Path, string Subject, string Text)> Shares { get; } = [];
 
-    public void Share(string filePath, string subject, string text) => Shares.Add((filePath, subject, text));
+    /// <summary>Faults for "ShareSheet.Share".</summary>
+    public CallFaults? Faults { get; set; }
+
+    public void Share(string filePath, string subject, string text)
+    {
+        Faults?.Check("ShareSheet.Share");
+        Shares.Add((filePath, subject, text));
+    }
 }

@@ -97,6 +97,56 @@ public class DemoTests
     }
 
     [Fact]
+    public void A_post_the_client_fails_at_keeps_the_count_for_the_next_try()
+    {
+        var host = new HeadlessHost(build: DemoScene.Build);
+        PlayGamesManager.Instance.RestartGame();
+        host.GameServices.Reports.Clear();
+        host.Press("Button_getPoint");
+        host.Press("Button_getPoint");
+        host.Faults.FailAt = "Games.ReportScore";
+        host.Press("Button_restart");
+        Assert.Equal("2", host.Text("PointsText"));
+        Assert.Single(host.App.Lines, l => l.StartsWith("Score not posted: ", StringComparison.Ordinal));
+
+        host.Faults.FailAt = null;
+        host.Press("Button_restart");
+        Assert.Equal("0", host.Text("PointsText"));
+        Assert.Equal([(2L, Settings.leaderboard_cindrel_score)], host.GameServices.Reports);
+        Assert.Equal(0, host.Scene.Faults);
+    }
+
+    [Theory]
+    [InlineData("Games.InitializeInstance", "start")]
+    [InlineData("Games.Activate", "start")]
+    [InlineData("Games.Authenticate", "start")]
+    [InlineData("Games.IncrementAchievement", "Button_increment")]
+    [InlineData("Games.ReportProgress", "Button_unlock")]
+    [InlineData("Games.ShowAchievementsUI", "Button_achievements")]
+    [InlineData("Games.ShowLeaderboardUI", "Button_leaderboards")]
+    public void A_demo_call_the_client_fails_at_is_logged_once_and_the_counter_goes_on(string call, string when)
+    {
+        var host = new HeadlessHost(build: DemoScene.Build, boot: false);
+        if (when == "start")
+        {
+            host.Faults.FailAt = call;
+            host.Boot();
+        }
+        else
+        {
+            host.Boot();
+            host.Faults.FailAt = call;
+            host.Press(when);
+        }
+        PlayGamesManager.Instance.IncrementCounter();
+        var counted = PlayGamesManager.Counter;
+        host.Press("Button_getPoint");
+        Assert.Equal((counted + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), host.Text("PointsText"));
+        Assert.Equal(1, host.Faults.Hits);
+        Assert.Single(host.App.Lines, l => l.EndsWith(CallFaults.MessageFor(call), StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_factory_builds_working_services_on_the_saved_state_file()
     {
         using var folder = new TempFolder();
