@@ -144,6 +144,8 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
         var sounds = new SoundBridge(audio, log);
         var pointer = new PointerInput();
         var keyboard = new KeyboardPlay(scene);
+        var gamepad = new GamepadPlay(keyboard);
+        var gamepadReader = new GamepadReader(log.Write);
         keyboard.Pressed += button => log.Write($"Key press: {button.Name} -> {button.GetComponent<Button>()?.HandlerName}");
 
         var clock = Stopwatch.StartNew();
@@ -214,11 +216,23 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
             {
                 ToggleHelp(outside.Overlays);
             }
+            var padButtons = gamepadReader.Poll();
+            var padBack = padButtons.Contains(PadButton.B);
             var overlayInput = new OverlayInput(Raylib.GetMousePosition(), Raylib.IsMouseButtonPressed(MouseButton.Left),
-                Raylib.IsMouseButtonReleased(MouseButton.Left), KeyPressed(KeyboardKey.Escape));
+                Raylib.IsMouseButtonReleased(MouseButton.Left), KeyPressed(KeyboardKey.Escape) || padBack);
             // While an advertisement or a services screen is up, the notebook under it hears nothing.
             var overlayTookInput = outside.Overlays.Update(dt, overlayInput, overlayFrame) || outside.Overlays.BlocksInput;
-            input.BackKeyDown = !overlayTookInput && KeyPressed(KeyboardKey.Escape);
+            input.BackKeyDown = !overlayTookInput && (KeyPressed(KeyboardKey.Escape) || padBack);
+            if (!overlayTookInput)
+            {
+                foreach (var padButton in padButtons)
+                {
+                    if (padButton != PadButton.B)
+                    {
+                        gamepad.OnButton(padButton);
+                    }
+                }
+            }
             if (input.BackKeyDown)
             {
                 log.Write($"Back key in {manager?.whereIam ?? "the demo"}");

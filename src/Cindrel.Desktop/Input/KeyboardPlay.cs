@@ -77,6 +77,73 @@ public sealed class KeyboardPlay(Scene scene)
         }
     }
 
+    /// <summary>
+    /// Where a screen's focus starts: its first action (Play on the cover, the top-left digit on
+    /// the calculator, the safe answer of a yes/no box, the one button of a note box); otherwise
+    /// the first reachable button.
+    /// </summary>
+    public static readonly IReadOnlyList<string> FirstActions =
+    [
+        "Button_start",
+        "Dialog_exitNo", "Dialog_rateNo", "Dialog_loveThisNo", "Dialog_hintNo",
+        "Button_adsClose", "Button_scoreClose", "Button_poorConnectionClose",
+        "Button_winDialog_next", "Button_winDialog_home",
+        "Num7",
+    ];
+
+    /// <summary>The button focus starts on for what the screen shows now, or null when nothing can be pressed.</summary>
+    public SceneObject? FirstAction()
+    {
+        foreach (var name in FirstActions)
+        {
+            if (Reachable(name) is { } first)
+            {
+                return first;
+            }
+        }
+        var buttons = CanvasLayout.ReachableButtons(scene);
+        return buttons.Count == 0 ? null : buttons[0];
+    }
+
+    /// <summary>Moves the focus to the nearest button in a direction on the canvas (y up); the first move lands on the first action.</summary>
+    public void MoveToward(float dx, float dy)
+    {
+        DropStaleFocus();
+        if (Focused is null)
+        {
+            Focused = FirstAction();
+            return;
+        }
+        var from = CanvasLayout.Rect(Focused).Centre;
+        SceneObject? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var b in CanvasLayout.ReachableButtons(scene))
+        {
+            if (b == Focused)
+            {
+                continue;
+            }
+            var d = CanvasLayout.Rect(b).Centre - from;
+            var along = (d.X * dx) + (d.Y * dy);
+            if (along <= 1)
+            {
+                continue;
+            }
+            // Straight ahead beats a nearer button off to the side.
+            var across = MathF.Abs((d.X * dy) - (d.Y * dx));
+            var score = along + (2 * across);
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = b;
+            }
+        }
+        if (best is not null)
+        {
+            Focused = best;
+        }
+    }
+
     private void Move(int direction)
     {
         var buttons = CanvasLayout.ReachableButtons(scene);
@@ -85,11 +152,24 @@ public sealed class KeyboardPlay(Scene scene)
             Focused = null;
             return;
         }
-        var index = Focused is null ? -1 : buttons.IndexOf(Focused);
-        index = index < 0
-            ? (direction > 0 ? 0 : buttons.Count - 1)
-            : (index + direction + buttons.Count) % buttons.Count;
-        Focused = buttons[index];
+        if (Focused is null || buttons.IndexOf(Focused) < 0)
+        {
+            Focused = FirstAction();
+            return;
+        }
+        var index = buttons.IndexOf(Focused);
+        Focused = buttons[(index + direction + buttons.Count) % buttons.Count];
+    }
+
+    /// <summary>Presses a button by name when a click could reach it; false otherwise.</summary>
+    public bool PressIfReachable(string name)
+    {
+        if (Reachable(name) is { } button)
+        {
+            Press(button);
+            return true;
+        }
+        return false;
     }
 
     private SceneObject? Reachable(string name) =>

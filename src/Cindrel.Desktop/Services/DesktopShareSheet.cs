@@ -38,7 +38,8 @@ public sealed class DesktopShareSheet(string shareFolder, LinkOpener opener, Act
         {
             log("Share: the clipboard refused the text: " + e.Message);
         }
-        Note?.Invoke(opener.OpenFile(copy) ? OpenedNote : NoViewerNote);
+        var opened = opener.OpenFile(copy);
+        Note?.Invoke(opened ? OpenedNote : NoViewerNote);
     }
 
     public const string OpenedNote = "The picture is open; its message is copied";

@@ -1,3 +1,5 @@
+using Cindrel.Platform;
+
 namespace Cindrel.Game.Flow;
 
 /// <summary>
@@ -61,7 +63,18 @@ public sealed partial class PageManager
     /// <summary>After a scored solve: the new total goes to the board without a note over the win dialog.</summary>
     private void PostScoreAfterSolve(int total)
     {
-        if (SignedIn())
+        // Inside a frame of the win dialog: nothing is allocated unless there is a post to make.
+        bool signedIn;
+        try
+        {
+            signedIn = Platform.GameServices.IsAuthenticated;
+        }
+        catch (Exception e) when (!OutsideCall.IsFatal(e))
+        {
+            OutsideCall.Report(Platform.App, "Sign-in state unknown; score not posted", e);
+            return;
+        }
+        if (signedIn)
         {
             Outside("Score not posted after the solve", () => Platform.GameServices.ReportScore(total, settings.leaderboard_cindrel_score,
                 ok => Platform.App.Log(ok ? "Update Score Success" : "Update Score Fail")));
