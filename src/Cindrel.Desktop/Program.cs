@@ -44,6 +44,11 @@ public static class Program
         if (folderLock.Outcome == LockOutcome.HeldElsewhere)
         {
             Console.Error.WriteLine($"cindrel: another Cindrel is already running on {paths.DataFolder}");
+            // Started from a menu there is no terminal to read that line: say it in a box too.
+            if (options.HeadlessFrames is null)
+            {
+                DesktopMessage.Show(DesktopMessage.AlreadyRunning, line => Console.Error.WriteLine($"cindrel: {line}"));
+            }
             return 3;
         }
         if (options.HeadlessFrames is null && !DisplayCheck.HasDisplay(out var why))

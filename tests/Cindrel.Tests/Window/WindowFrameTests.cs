@@ -108,10 +108,35 @@ public sealed class WindowFrameTests(XvfbDisplay display) : IDisposable
         Assert.DoesNotContain("Back key in", game.Log, StringComparison.Ordinal);
         Assert.DoesNotContain("Click: Button_levels", game.Log, StringComparison.Ordinal);
         game.Type("?");
-        game.WaitForLog("Help opened", 30);
-        Assert.Equal(2, game.Count("Help opened"));
+        Assert.True(Wait.Until(() => game.Count("Help opened") == 2, TimeSpan.FromSeconds(30)), "? on the cover opens the help");
         game.Key("F1");
         Assert.True(Wait.Until(() => game.Count("Help closed") == 2, TimeSpan.FromSeconds(30)), "F1 closes the help it opened");
+    }
+
+    [WindowFact]
+    public void A_second_game_on_the_same_folder_says_so_in_a_box_and_exits_with_3()
+    {
+        using var first = Start();
+        using var second = new GameProcess(display.Name!, Data, null);
+        Assert.True(second.WaitForExit(60), "the second game stops at once");
+        Assert.Equal(3, second.ExitCode);
+        Assert.Contains("another Cindrel is already running", second.Log, StringComparison.Ordinal);
+        if (Tools.Find("xmessage") is null && Tools.Find("zenity") is null && Tools.Find("kdialog") is null)
+        {
+            return;
+        }
+        Assert.Contains("Told the player through", second.Log, StringComparison.Ordinal);
+        // The box is a window of its own titled like the game's; close it so it covers no later test.
+        var gameWindow = first.Window.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string? boxWindow = null;
+        Assert.True(Wait.Until(() =>
+        {
+            boxWindow = Tools.Run(display.Name!, "xdotool", "search", "--name", "^Cindrel$").Split('\n', StringSplitOptions.RemoveEmptyEntries)
+                .Select(id => id.Trim()).FirstOrDefault(id => id != gameWindow && ulong.TryParse(id, out _));
+            return boxWindow is not null;
+        }, TimeSpan.FromSeconds(20)), "no message box appeared");
+        Tools.Run(display.Name!, "xdotool", "windowkill", boxWindow!);
+        Assert.False(first.HasExited, "the first game plays on");
     }
 
     [WindowFact]
