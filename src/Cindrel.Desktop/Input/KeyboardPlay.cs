@@ -46,6 +46,11 @@ public sealed class KeyboardPlay(Scene scene)
                 {
                     Press(focused);
                 }
+                else if (FirstAction() is { } first && DialogDefaults.Contains(first.Name))
+                {
+                    // In a dialog box Enter presses its default, the safe answer, as desktop dialogs do.
+                    Press(first);
+                }
                 break;
             case KeyCommand.Erase:
                 if (Reachable("Cancel") is { } cancel)
@@ -90,6 +95,13 @@ public sealed class KeyboardPlay(Scene scene)
         "Button_winDialog_next", "Button_winDialog_home",
         "Num7",
     ];
+
+    /// <summary>The first actions that belong to a dialog box, which Enter presses with nothing focused.</summary>
+    public static readonly IReadOnlySet<string> DialogDefaults = new HashSet<string>(StringComparer.Ordinal)
+    {
+        "Dialog_exitNo", "Dialog_rateNo", "Dialog_loveThisNo", "Dialog_hintNo",
+        "Button_adsClose", "Button_scoreClose", "Button_poorConnectionClose",
+    };
 
     /// <summary>The button focus starts on for what the screen shows now, or null when nothing can be pressed.</summary>
     public SceneObject? FirstAction()

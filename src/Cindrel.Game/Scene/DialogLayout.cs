@@ -18,7 +18,7 @@ internal static class DialogLayout
     {
         var root = kit.Obj("DialogBoxPage", canvas, 0, 0);
         root.AddComponent(new DialogPageScript());
-        kit.ModalBlocker(root);
+        kit.ModalBlocker(root, "DialogBoxShadow");
         kit.Shadow("DialogBoxShadow", root, 8, -10, Width, Height);
         var box = kit.Obj("DialogBox", root, 0, 0, Width, Height);
 

@@ -141,4 +141,22 @@ public class GamepadPlayTests
         Assert.False(pad.OnButton(PadButton.Start));
         Assert.Equal(NavigationState.InGamePage, host.PageManager.whereIam);
     }
+
+    [Theory]
+    [InlineData("exit dialog", "inCoverPage")]
+    [InlineData("score dialog", "inCoverPage")]
+    public void Enter_in_a_dialog_presses_its_safe_default(string screen, string after)
+    {
+        var host = Screen(screen);
+        new KeyboardPlay(host.Scene).OnKey(KeyCommand.Enter);
+        Assert.Equal(after, host.PageManager.whereIam);
+    }
+
+    [Fact]
+    public void Enter_on_the_cover_with_nothing_focused_presses_nothing()
+    {
+        var host = OnCover();
+        new KeyboardPlay(host.Scene).OnKey(KeyCommand.Enter);
+        Assert.Equal(NavigationState.InCoverPage, host.PageManager.whereIam);
+    }
 }
