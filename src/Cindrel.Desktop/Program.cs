@@ -51,6 +51,12 @@ public static class Program
             }
             return 3;
         }
+        if (folderLock.Outcome == LockOutcome.Refused)
+        {
+            // Whatever sits at the lock's name cannot keep a second game out, so none starts.
+            Console.Error.WriteLine($"cindrel: {folderLock.Problem}");
+            return 3;
+        }
         if (options.HeadlessFrames is null && !DisplayCheck.HasDisplay(out var why))
         {
             Console.Error.WriteLine($"cindrel: {why}");
@@ -64,7 +70,7 @@ public static class Program
         }
         RaylibTrace.Install(log);
 
-        using var store = SqliteStore.Open(paths.DataFolder, log.Write);
+        using var store = SqliteStore.Open(paths.DataFolder, log.Write, paths.CacheFolder);
         if (options.HeadlessFrames is { } frames)
         {
             return HeadlessRun.Run(paths, store, frames);
@@ -80,7 +86,7 @@ public static class Program
         {
             placement = placement with { FullScreen = true };
         }
-        var launch = new WindowLaunch(settings.Game, options.Offline || settings.Offline, options.Demo, store.DatabasePath, bench, placement, placementFolder);
+        var launch = new WindowLaunch(settings.Game, options.Offline || settings.Offline, options.Demo, store.DatabasePath, bench, placement, placementFolder) { SaveProblem = () => store.SaveProblem, DatabaseWritable = store.IsPersistent };
         var host = new WindowHost(log, store, store.Commit, paths.CacheFolder, launch);
         return host.Run();
     }

@@ -44,6 +44,12 @@ internal static class CommandLine
                 inlineValue = arg[(eq + 1)..];
                 arg = arg[..eq];
             }
+            if (inlineValue is not null && arg is "--help" or "--offline" or "--demo")
+            {
+                // "--offline=no" reads as a choice, so it must not quietly mean offline.
+                error = $"{arg} takes no value, not '{args[i]}'";
+                return null;
+            }
             switch (arg)
             {
                 case "--help":
@@ -55,6 +61,11 @@ internal static class CommandLine
                     if (string.IsNullOrWhiteSpace(dir))
                     {
                         error = "--data-dir needs a folder";
+                        return null;
+                    }
+                    if (SystemFolder(dir) is { } system)
+                    {
+                        error = $"--data-dir {dir} is {system}; give a folder of your own";
                         return null;
                     }
                     dataDir = dir;
@@ -101,7 +112,8 @@ internal static class CommandLine
                     break;
                 case "--bench-hold":
                     var hold = inlineValue ?? NextValue(args, ref i);
-                    if (!double.TryParse(hold, System.Globalization.NumberStyles.AllowDecimalPoint, System.Globalization.CultureInfo.InvariantCulture, out benchHold))
+                    if (!double.TryParse(hold, System.Globalization.NumberStyles.AllowDecimalPoint, System.Globalization.CultureInfo.InvariantCulture, out benchHold)
+                        || !double.IsFinite(benchHold) || benchHold > 86_400)
                     {
                         error = $"--bench-hold needs seconds, not '{hold}'";
                         return null;
@@ -113,6 +125,39 @@ internal static class CommandLine
             }
         }
         return new LaunchOptions(dataDir, width, height, help, headless, benchFrames, benchHold, offline, demo, version, fullScreen);
+    }
+
+    // The top folders of a Unix system: a game's saves, lock and logs have no place in them.
+    private static readonly string[] UnixSystemFolders =
+        ["/bin", "/boot", "/dev", "/etc", "/home", "/lib", "/lib32", "/lib64", "/libx32", "/media", "/mnt", "/opt", "/proc",
+         "/root", "/run", "/sbin", "/srv", "/sys", "/tmp", "/usr", "/var", "/Applications", "/Library", "/System", "/Users", "/Volumes", "/private"];
+
+    /// <summary>What kind of system folder <paramref name="dir"/> is, or null for a folder a player may use.</summary>
+    public static string? SystemFolder(string dir)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(dir);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return "not a usable path";
+        }
+        var trimmed = Path.TrimEndingDirectorySeparator(full);
+        if (string.Equals(Path.TrimEndingDirectorySeparator(Path.GetPathRoot(full) ?? ""), trimmed, StringComparison.OrdinalIgnoreCase) || trimmed.Length == 0
+            || Path.GetPathRoot(full) == full)
+        {
+            return "the root of a file system";
+        }
+        if (!OperatingSystem.IsWindows())
+        {
+            return UnixSystemFolders.Contains(trimmed, StringComparer.Ordinal) ? "a system folder" : null;
+        }
+        var windows = Environment.GetFolderPath(Environment.SpecialFolder.Windows);
+        var programs = Environment.GetFolderPath(Environment.SpecialFolder.ProgramFiles);
+        return new[] { windows, programs }.Any(f => f.Length > 0 && string.Equals(Path.TrimEndingDirectorySeparator(f), trimmed, StringComparison.OrdinalIgnoreCase))
+            ? "a system folder" : null;
     }
 
     private static string? NextValue(IReadOnlyList<string> args, ref int i)

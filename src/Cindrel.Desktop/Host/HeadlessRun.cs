@@ -70,7 +70,8 @@ internal static class HeadlessRun
 
         public void ShowNote(string text) => Console.Error.WriteLine("Note: " + text);
 
-        public void WriteAllBytes(string path, byte[] bytes) => File.WriteAllBytes(path, bytes);
+        public void WriteAllBytes(string path, byte[] bytes) =>
+            PrivateFile.Replace(Path.GetDirectoryName(Path.GetFullPath(path)) ?? cache, Path.GetFileName(path), bytes);
 
         public void Log(string message) => Console.Error.WriteLine(message);
     }

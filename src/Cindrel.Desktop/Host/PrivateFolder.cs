@@ -3,16 +3,13 @@ namespace Cindrel.Desktop.Host;
 /// <summary>Folders that hold the player's own files are theirs alone on Unix (mode 0700).</summary>
 internal static class PrivateFolder
 {
+    /// <summary>
+    /// Makes <paramref name="folder"/> a real directory of mode 0700 and returns it. A link planted
+    /// there is removed, never followed: a chmod through it would change another folder's mode.
+    /// </summary>
     public static string Ensure(string folder)
     {
-        if (OperatingSystem.IsWindows())
-        {
-            Directory.CreateDirectory(folder);
-            return folder;
-        }
-        const UnixFileMode owner = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
-        Directory.CreateDirectory(folder, owner);
-        File.SetUnixFileMode(folder, owner);
+        Services.PrivateFile.EnsureFolder(folder);
         return folder;
     }
 }

@@ -25,7 +25,14 @@ namespace Cindrel.Desktop.Host;
 /// where the window opens, and the folder that remembers the placement (null: forget it).
 /// </summary>
 internal sealed record WindowLaunch(GameSettings Settings, bool Offline, bool Demo, string DatabasePath, BenchMode? Bench,
-    WindowPlacement Placement, string? PlacementFolder = null);
+    WindowPlacement Placement, string? PlacementFolder = null)
+{
+    /// <summary>Why progress is not being saved just now, or null; shown on screen while it lasts.</summary>
+    public Func<string?>? SaveProblem { get; init; }
+
+    /// <summary>Whether the store could open the database for writing at start; the leaderboard shares it only then.</summary>
+    public bool DatabaseWritable { get; init; } = true;
+}
 
 internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action commit, string cacheFolder, WindowLaunch launch)
 {
@@ -116,6 +123,7 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
             Settings = launch.Settings,
             Offline = launch.Offline,
             DatabasePath = launch.DatabasePath,
+            DatabaseWritable = launch.DatabaseWritable,
             CacheFolder = cacheFolder,
             Log = log.Write,
             SetClipboard = Raylib.SetClipboardText,
@@ -185,6 +193,8 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
         var longestFrame = 0f;
         bool focused = Raylib.IsWindowFocused();
         var firstFrame = true;
+        string? notice = null;
+        string? noticeProblem = null;
         while (!app.QuitRequested)
         {
             if (Raylib.WindowShouldClose())
@@ -318,6 +328,17 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
             loop.Frame(dt, drawFrame);
             // Drawn after the share step's read-back, so advertisements stay out of shared pictures.
             outside.Overlays.Draw(overlayFrame, hand.Pick(32));
+            var saveProblem = launch.SaveProblem?.Invoke();
+            if (!ReferenceEquals(saveProblem, noticeProblem))
+            {
+                noticeProblem = saveProblem;
+                notice = SaveNotice.Text(saveProblem);
+                log.Write(notice is null ? "Save notice cleared" : "Save notice shown: " + notice);
+            }
+            if (notice is not null)
+            {
+                SaveNotice.Draw(overlayFrame, hand.Pick(32), notice);
+            }
             Raylib.EndDrawing();
             sounds.Sync(scene);
             audio.Update();

@@ -1,16 +1,23 @@
+using System.Text;
+
 namespace Cindrel.Desktop.Logging;
 
 /// <summary>
 /// The game's debug log: fixed English lines with a time stamp, to standard error and to the log
 /// file. The previous run's file is kept as cindrel.log.prev. Safe to call from any thread,
-/// since the advertising stand-in and raylib's audio thread log too.
+/// since the advertising stand-in and raylib's audio thread log too. Writing never throws: a line
+/// the disk refuses is dropped, and the next line that gets through says how many were lost.
 /// </summary>
 internal sealed class DebugLog : IDisposable
 {
+    private static readonly Encoding Utf8 = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
+
     private readonly Lock gate = new();
-    private readonly TextWriter? file;
+    private readonly FileStream? file;
     private readonly TextWriter console;
     private readonly HashSet<string> onceKeys = [];
+    private int droppedFromFile;
+    private int droppedFromConsole;
 
     public DebugLog(string? folder, TextWriter? console = null)
     {
@@ -28,17 +35,30 @@ internal sealed class DebugLog : IDisposable
             {
                 File.Move(path, path + ".prev", overwrite: true);
             }
-            file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            // Unbuffered, so a refused write leaves nothing behind to come out later in the wrong place.
+            file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             FilePath = null;
-            this.console.WriteLine($"cindrel: cannot write the log in {folder}: {e.Message}");
+            WriteConsole($"cindrel: cannot write the log in {folder}: {e.Message}");
         }
     }
 
     /// <summary>The log file, or null when only standard error receives the lines.</summary>
     public string? FilePath { get; }
+
+    /// <summary>Lines the log file refused so far and has not yet reported.</summary>
+    public int DroppedLines
+    {
+        get
+        {
+            lock (gate)
+            {
+                return droppedFromFile;
+            }
+        }
+    }
 
     public void Write(string line) => Write(line, toConsole: true);
 
@@ -55,9 +75,56 @@ internal sealed class DebugLog : IDisposable
         {
             if (toConsole)
             {
-                console.WriteLine(stamped);
+                WriteConsole(stamped);
             }
-            file?.WriteLine(stamped);
+            WriteFile(stamped);
+        }
+    }
+
+    private void WriteConsole(string stamped)
+    {
+        try
+        {
+            if (droppedFromConsole > 0)
+            {
+                console.WriteLine($"({droppedFromConsole} log lines could not be written before this one)");
+                droppedFromConsole = 0;
+            }
+            console.WriteLine(stamped);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
+        {
+            droppedFromConsole++;
+        }
+    }
+
+    private void WriteFile(string stamped)
+    {
+        if (file is null)
+        {
+            return;
+        }
+        var text = droppedFromFile > 0
+            ? $"({droppedFromFile} log lines could not be written before this one)\n{stamped}\n"
+            : stamped + "\n";
+        long start = 0;
+        try
+        {
+            start = file.Position;
+            file.Write(Utf8.GetBytes(text));
+            droppedFromFile = 0;
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException or NotSupportedException)
+        {
+            droppedFromFile++;
+            // A full disk may have taken half the line; cut it off so the next line starts clean.
+            try
+            {
+                file.SetLength(start);
+            }
+            catch (Exception again) when (again is IOException or ObjectDisposedException or UnauthorizedAccessException or NotSupportedException)
+            {
+            }
         }
     }
 
@@ -78,7 +145,13 @@ internal sealed class DebugLog : IDisposable
     {
         lock (gate)
         {
-            file?.Dispose();
+            try
+            {
+                file?.Dispose();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
         }
     }
 }

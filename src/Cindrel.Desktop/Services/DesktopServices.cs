@@ -14,6 +14,9 @@ public sealed record DesktopServiceOptions
     /// <summary>The saved state's database, already opened by the store (its DatabasePath).</summary>
     public required string DatabasePath { get; init; }
 
+    /// <summary>False while the store cannot write that file: the leaderboard then stays in memory and leaves the file alone.</summary>
+    public bool DatabaseWritable { get; init; } = true;
+
     /// <summary>The temporary-cache folder; the share step keeps its own folder inside it.</summary>
     public required string CacheFolder { get; init; }
 
@@ -65,11 +68,19 @@ public sealed class DesktopServices : IDisposable
         var storeLink = Settings.storeWebLink;
         var ads = new LocalAdNetwork(Scheduler, Overlays, log, () => Links.Open(storeLink), options.AdTiming, options.Offline);
         AdNetwork = ads;
-        book = ScoreBook.Open(options.DatabasePath, log);
+        if (options.DatabaseWritable)
+        {
+            book = ScoreBook.Open(options.DatabasePath, log);
+        }
+        else
+        {
+            log("The local leaderboard is kept in memory for this run, since the saved game cannot be written");
+            book = ScoreBook.InMemory();
+        }
         LocalGameServices = new LocalGameServices(Scheduler, book, Overlays, log, GameServicesCatalog.From(Settings), options.PlayerName, options.SignInSucceeds);
         Links.Note = Overlays.Notes.Show;
         Links.Clipboard = options.SetClipboard;
-        ShareSheet = new DesktopShareSheet(Path.Combine(options.CacheFolder, ShareFolderName), Links, options.SetClipboard, log) { Note = Overlays.Notes.Show };
+        ShareSheet = new DesktopShareSheet(Path.Combine(options.CacheFolder, ShareFolderName), Links, options.SetClipboard, log) { CacheFolder = options.CacheFolder, Note = Overlays.Notes.Show };
         Android = new DesktopAndroidBridge(options.InstalledPackages);
     }
 

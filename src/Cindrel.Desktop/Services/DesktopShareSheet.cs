@@ -13,6 +13,9 @@ public sealed class DesktopShareSheet(string shareFolder, LinkOpener opener, Act
 
     public string ShareFolder { get; } = shareFolder;
 
+    /// <summary>The cache folder that holds the share folder; made ours first, so a link planted there leads nowhere.</summary>
+    public string? CacheFolder { get; init; }
+
     /// <summary>Where the last share put its picture, or null.</summary>
     public string? LastSharedFile { get; private set; }
 
@@ -21,6 +24,10 @@ public sealed class DesktopShareSheet(string shareFolder, LinkOpener opener, Act
         string copy;
         try
         {
+            if (CacheFolder is not null)
+            {
+                PrivateFile.EnsureFolder(CacheFolder);
+            }
             copy = PrivateFile.Replace(ShareFolder, SharedFileName, File.ReadAllBytes(filePath));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

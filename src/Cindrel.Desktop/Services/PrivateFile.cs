@@ -41,7 +41,10 @@ public static class PrivateFile
         return target;
     }
 
-    /// <summary>Makes the folder a real directory that only this user may enter.</summary>
+    /// <summary>
+    /// Makes the folder a real directory that only this user may enter. A link planted in its place
+    /// is removed, never followed: the chmod below would change the mode of whatever it points at.
+    /// </summary>
     public static void EnsureFolder(string folder)
     {
         var info = new DirectoryInfo(folder);
@@ -56,6 +59,11 @@ public static class PrivateFile
         }
         const UnixFileMode privateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
         Directory.CreateDirectory(folder, privateMode);
+        info.Refresh();
+        if (info.LinkTarget is not null)
+        {
+            throw new IOException($"{folder} became a link while it was being made");
+        }
         File.SetUnixFileMode(folder, privateMode);
     }
 

@@ -33,9 +33,10 @@ public sealed class ScoreBook : IDisposable
 
     public static ScoreBook Open(string databasePath, Action<string> log, TimeProvider? time = null)
     {
+        SqliteConnection? conn = null;
         try
         {
-            var conn = new SqliteConnection(new SqliteConnectionStringBuilder
+            conn = new SqliteConnection(new SqliteConnectionStringBuilder
             {
                 DataSource = databasePath,
                 Mode = SqliteOpenMode.ReadWrite,
@@ -46,6 +47,7 @@ public sealed class ScoreBook : IDisposable
         }
         catch (SqliteException e)
         {
+            conn?.Dispose();
             log($"The local leaderboard cannot use {databasePath} (SQLite error {e.SqliteErrorCode}: {e.Message}); keeping it in memory for this run");
             return InMemory(time);
         }

@@ -25,6 +25,8 @@ public static partial class SettingsFile
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, FileName);
 
+    private static readonly System.Text.UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     public static ServiceSettings Load() => Load(DefaultPath);
 
     public static ServiceSettings Load(string path)
@@ -32,11 +34,35 @@ public static partial class SettingsFile
         string json;
         try
         {
-            if (!File.Exists(path))
+            if (Directory.Exists(path))
+            {
+                throw new SettingsException("", $"{path}: is a folder, not a settings file");
+            }
+            var info = new FileInfo(path);
+            // A link is fine (a package may install one); what it leads to is what is read.
+            if (info.LinkTarget is not null)
+            {
+                info = info.ResolveLinkTarget(returnFinalTarget: true) as FileInfo ?? info;
+                if (Directory.Exists(info.FullName))
+                {
+                    throw new SettingsException("", $"{path}: is a folder, not a settings file");
+                }
+            }
+            if (!info.Exists)
             {
                 return new ServiceSettings(new GameSettings(), Offline: false);
             }
-            json = File.ReadAllText(path);
+            // A FIFO, a socket or a device reports no size: refused here, before an open that
+            // could wait forever for a writer. An empty file is no JSON either.
+            if (info.Length == 0)
+            {
+                throw new SettingsException("", $"{path}: is empty or not a regular file");
+            }
+            json = StrictUtf8.GetString(File.ReadAllBytes(path));
+        }
+        catch (System.Text.DecoderFallbackException)
+        {
+            throw new SettingsException("", $"{path}: is not UTF-8 text");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -74,7 +100,7 @@ public static partial class SettingsFile
             var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var property in document.RootElement.EnumerateObject())
             {
-                var name = property.Name;
+                var name = Text(property, null);
                 if (!seen.Add(name))
                 {
                     throw new SettingsException(name, $"\"{name}\" is given twice");
@@ -83,7 +109,7 @@ public static partial class SettingsFile
                 {
                     throw new SettingsException(name, $"\"{name}\" must be a text in quotes");
                 }
-                var value = property.Value.GetString()!;
+                var value = Text(property, name);
                 settings = name switch
                 {
                     nameof(GameSettings.adAppId) => settings with { adAppId = value },
@@ -112,6 +138,45 @@ public static partial class SettingsFile
             Validate(settings);
             return new ServiceSettings(settings, offline);
         }
+    }
+
+    /// <summary>
+    /// A name (when <paramref name="field"/> is null) or a value as text. JSON lets an escape stand
+    /// for half a UTF-16 pair ("\ud800"), which is no text at all and must not get past here.
+    /// </summary>
+    private static string Text(JsonProperty property, string? field)
+    {
+        try
+        {
+            var text = field is null ? property.Name : property.Value.GetString()!;
+            if (HasLoneSurrogate(text))
+            {
+                throw new InvalidOperationException();
+            }
+            return text;
+        }
+        catch (InvalidOperationException)
+        {
+            throw field is null
+                ? new SettingsException("", "a setting's name holds an escape that is no character (a lone surrogate such as \\ud800)")
+                : new SettingsException(field, $"\"{field}\" holds an escape that is no character (a lone surrogate such as \\ud800)");
+        }
+    }
+
+    private static bool HasLoneSurrogate(string text)
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                i++;
+            }
+            else if (char.IsSurrogate(text[i]))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>Checks every identifier's form; the defaults pass too.</summary>

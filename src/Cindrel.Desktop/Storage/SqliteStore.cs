@@ -28,13 +28,23 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
     private SqliteCommand? upsert;
     private SqliteParameter? keyParameter;
     private SqliteParameter? valueParameter;
+    private readonly string? scratchFolder;
     private int commitsSinceReopen;
     private bool failing;
 
-    private SqliteStore(string folder, Action<string> log)
+    // Set once the file on disk has been checked for damage; a file that could not even be
+    // opened at start has not been, and must be before anything is written to it.
+    private bool inspected;
+
+    // The values in memory came from the file (or there was none); while they did not, writing
+    // them would put a fresh game over the player's real progress.
+    private bool knowsSavedValues = true;
+
+    private SqliteStore(string folder, Action<string> log, string? scratchFolder)
     {
         this.folder = folder;
         this.log = log;
+        this.scratchFolder = scratchFolder;
     }
 
     public string DatabasePath => Path.Combine(folder, FileName);
@@ -44,17 +54,23 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
 
     public int PendingWrites => pending.Count;
 
+    /// <summary>Why progress is not being saved just now, in words for the player; null while it is.</summary>
+    public string? SaveProblem { get; private set; }
+
     /// <summary>Test hook: runs inside every commit's transaction, before it is committed.</summary>
     internal Action? BeforeCommit { get; set; }
 
     /// <summary>Test hook: a fault to raise instead of opening the file for writing, for machines where a test cannot make a folder read-only.</summary>
     private Func<Exception?>? openFault;
 
-    public static SqliteStore Open(string dataFolder, Action<string> log) => Open(dataFolder, log, null);
+    public static SqliteStore Open(string dataFolder, Action<string> log) => Open(dataFolder, log, null, null);
 
-    internal static SqliteStore Open(string dataFolder, Action<string> log, Func<Exception?>? openForWritingFault)
+    /// <summary>Opens the store; <paramref name="scratchFolder"/> is a private folder of ours for the copy a read-only folder needs.</summary>
+    public static SqliteStore Open(string dataFolder, Action<string> log, string? scratchFolder) => Open(dataFolder, log, null, scratchFolder);
+
+    internal static SqliteStore Open(string dataFolder, Action<string> log, Func<Exception?>? openForWritingFault, string? scratchFolder = null)
     {
-        var store = new SqliteStore(dataFolder, log) { openFault = openForWritingFault };
+        var store = new SqliteStore(dataFolder, log, scratchFolder) { openFault = openForWritingFault };
         store.OpenFile(firstOpen: true);
         return store;
     }
@@ -78,7 +94,7 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
         }
         if (connection is null)
         {
-            if (++commitsSinceReopen < ReopenEvery)
+            if (!knowsSavedValues || ++commitsSinceReopen < ReopenEvery)
             {
                 return;
             }
@@ -105,11 +121,13 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
             if (failing)
             {
                 failing = false;
+                SaveProblem = null;
                 log("Saved state is being written again");
             }
         }
-        catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
+        catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException or UnauthorizedAccessException)
         {
+            SaveProblem = Why(e);
             if (!failing)
             {
                 failing = true;
@@ -129,18 +147,33 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
     private void OpenFile(bool firstOpen)
     {
         var path = DatabasePath;
+        var existed = File.Exists(path);
+        var sideBefore = SideFiles(path);
+        SqliteConnection? conn = null;
         try
         {
             Directory.CreateDirectory(folder);
-            if (firstOpen)
+            if (!inspected)
             {
-                CheckExisting(path);
+                if (!firstOpen && File.Exists(path) && Inspect(path) is { } problem)
+                {
+                    // Found only now; the next start sets it aside, with the values shown this session unsaved.
+                    knowsSavedValues = false;
+                    SaveProblem = "the saved game is damaged; it will be set aside at the next start";
+                    log($"Saved state at {path} is {problem}; not writing to it this session");
+                    return;
+                }
+                if (firstOpen)
+                {
+                    CheckExisting(path);
+                }
+                inspected = true;
             }
             if (openFault?.Invoke() is { } fault)
             {
                 throw fault;
             }
-            var conn = Connect(path, readOnly: false);
+            conn = Connect(path, readOnly: false);
             Execute(conn, "PRAGMA journal_mode=WAL;");
             Execute(conn, "PRAGMA synchronous=FULL;");
             if (OperatingSystem.IsMacOS())
@@ -157,11 +190,26 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
             upsert.CommandText = "INSERT INTO kv(key, value) VALUES ($key, $value) ON CONFLICT(key) DO UPDATE SET value = excluded.value;";
             keyParameter = upsert.Parameters.Add("$key", SqliteType.Text);
             valueParameter = upsert.Parameters.Add("$value", SqliteType.Integer);
+            SaveProblem = null;
+            if (!firstOpen)
+            {
+                log("Saved state is open for writing again");
+            }
             RefreshBackup(conn);
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
+            // Whatever stopped the open (a full disk, a read-only folder, a file planted beside
+            // the saves), the file itself is left exactly as it is, and so is the folder.
+            conn?.Dispose();
             connection = null;
+            SqliteConnection.ClearAllPools();
+            RemoveNewSideFiles(path, sideBefore);
+            if (!existed && new FileInfo(path) is { Exists: true, Length: 0, LinkTarget: null })
+            {
+                TryDelete(path);
+            }
+            SaveProblem = PlantedBeside(path) ?? Why(e);
             if (firstOpen)
             {
                 log($"Saved state cannot be opened for writing ({Describe(e)}); playing from memory and trying again later");
@@ -175,6 +223,12 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
     {
         var wal = path + "-wal";
         var shm = path + "-shm";
+        if (Directory.Exists(path) && new DirectoryInfo(path).LinkTarget is null)
+        {
+            SetAside(path, "a folder, not a database");
+            Restore(path);
+            return;
+        }
         if (!File.Exists(path))
         {
             if (File.Exists(wal) || File.Exists(shm))
@@ -193,7 +247,11 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
         Restore(path);
     }
 
-    /// <summary>Null when the file is ours and sound, else what is wrong with it.</summary>
+    /// <summary>
+    /// Null when the file is ours and sound, else what is wrong with it. Only what SQLite calls
+    /// damage counts: an error of the disk, of space or of permissions is thrown, never reported
+    /// as damage, since setting a sound file aside for it would lose the player's progress.
+    /// </summary>
     public static string? Inspect(string path)
     {
         if (new FileInfo(path).Length == 0)
@@ -235,11 +293,47 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
             var odd = Scalar(conn, "SELECT count(*) FROM kv WHERE typeof(value) <> 'integer' OR value < -2147483648 OR value > 2147483647 OR typeof(key) <> 'text';");
             return odd == "0" ? null : $"{odd} values that are not 32-bit integers";
         }
-        catch (SqliteException e)
+        catch (SqliteException e) when (IsDamage(e))
         {
             return "not a database we can read: " + e.Message;
         }
     }
+
+    // SQLITE_ERROR here comes of a schema our fixed queries cannot run on; CORRUPT and NOTADB are
+    // SQLite's own verdicts on the file. Everything else (IOERR, FULL, CANTOPEN, PERM, READONLY,
+    // BUSY, ...) says nothing about the file's contents.
+    private static bool IsDamage(SqliteException e) => (e.SqliteErrorCode & 0xFF) is 1 or 11 or 26;
+
+    /// <summary>A link or folder where SQLite keeps its side files, named for the player, who must remove it.</summary>
+    private static string? PlantedBeside(string database)
+    {
+        foreach (var suffix in SideSuffixes)
+        {
+            var side = new FileInfo(database + suffix);
+            if (side.LinkTarget is not null || Directory.Exists(side.FullName))
+            {
+                return $"{side.Name} beside it is not SQLite's own file (remove it)";
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The reason for the player, short enough for one line on screen.</summary>
+    private static string Why(Exception e) => e switch
+    {
+        SqliteException s => (s.SqliteErrorCode & 0xFF) switch
+        {
+            13 => "the disk is full",
+            3 or 8 or 23 => "the data folder cannot be written",
+            14 => "the data folder cannot be written",
+            10 => "the disk refused to read or write it (is the disk full?)",
+            5 or 6 => "another program holds the saved game",
+            _ => "the saved game cannot be written",
+        },
+        UnauthorizedAccessException => "the data folder cannot be written",
+        IOException io when io.HResult is 28 or 122 or unchecked((int)0x80070070) => "the disk is full",
+        _ => "the saved game cannot be written",
+    };
 
     private void SetAside(string path, string problem)
     {
@@ -247,9 +341,13 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var target = $"{path}.damaged-{stamp}";
         var n = 1;
-        while (File.Exists(target) || File.Exists(target + "-wal"))
+        while (Path.Exists(target) || File.Exists(target + "-wal"))
         {
             target = $"{path}.damaged-{stamp}-{n++}";
+        }
+        if (Directory.Exists(path) && new DirectoryInfo(path).LinkTarget is null)
+        {
+            Directory.Move(path, target);
         }
         foreach (var suffix in new[] { "", "-wal", "-shm" })
         {
@@ -276,19 +374,48 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
             return;
         }
         RemoveLinkedSideFiles(backup);
-        var problem = Inspect(backup);
-        if (problem is not null)
+        var before = SideFiles(backup);
+        // Until the backup is back, nothing in memory stands for the player's progress.
+        knowsSavedValues = false;
+        try
         {
-            log($"The backup {backup} is {problem}; starting fresh");
-            return;
+            var problem = Inspect(backup);
+            if (problem is not null)
+            {
+                log($"The backup {backup} is {problem}; starting fresh");
+                knowsSavedValues = true;
+                return;
+            }
+            using (var source = Connect(backup, readOnly: true))
+            using (var target = Connect(path, readOnly: false))
+            {
+                source.BackupDatabase(target);
+            }
+            knowsSavedValues = true;
+            log($"Restored the saved state from {backup}");
         }
-        using (var source = Connect(backup, readOnly: true))
-        using (var target = Connect(path, readOnly: false))
+        finally
         {
-            source.BackupDatabase(target);
+            SqliteConnection.ClearAllPools();
+            RemoveNewSideFiles(backup, before);
         }
-        SqliteConnection.ClearAllPools();
-        log($"Restored the saved state from {backup}");
+    }
+
+    private static readonly string[] SideSuffixes = ["-journal", "-wal", "-shm"];
+
+    private static HashSet<string> SideFiles(string database) => SideSuffixes.Where(s => Path.Exists(database + s)).ToHashSet();
+
+    /// <summary>Reading a backup in WAL mode leaves an empty log and an index beside it; the backup is whole without them.</summary>
+    private static void RemoveNewSideFiles(string database, HashSet<string> before)
+    {
+        foreach (var suffix in SideSuffixes.Where(s => !before.Contains(s)))
+        {
+            var side = new FileInfo(database + suffix);
+            if (side.Exists && side.LinkTarget is null && (suffix != "-wal" || side.Length == 0))
+            {
+                TryDelete(side.FullName);
+            }
+        }
     }
 
     // Made with SQLite's backup API into a side file, then moved over the old backup whole.
@@ -337,12 +464,21 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
         {
             return;
         }
-        // A read-only folder cannot take WAL side files, so read a private copy instead.
-        var copy = Path.Combine(Path.GetTempPath(), $"cindrel-readonly-{Environment.ProcessId}.db");
+        // The folder cannot take SQLite's side files, so read a copy made in a folder of our own,
+        // under a fresh name created exclusively: nothing another user planted is written through.
+        string? scratch = null;
+        string? ownFolder = null;
         try
         {
-            File.Copy(path, copy, overwrite: true);
-            using (var conn = Connect(copy, readOnly: true))
+            (scratch, ownFolder) = ScratchCopy(path);
+            if (Inspect(scratch) is { } problem)
+            {
+                knowsSavedValues = false;
+                SaveProblem = "the saved game cannot be read";
+                log($"The saved state at {path} is {problem}; playing a fresh game from memory, saving nothing");
+                return;
+            }
+            using (var conn = Connect(scratch, readOnly: true))
             {
                 LoadInto(conn, values);
             }
@@ -350,12 +486,95 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
-            log($"The saved state could not be read either ({Describe(e)})");
+            knowsSavedValues = false;
+            log($"The saved state could not be read either ({Describe(e)}); saving nothing this session");
         }
         finally
         {
             SqliteConnection.ClearAllPools();
-            TryDelete(copy);
+            if (ownFolder is not null)
+            {
+                TryDeleteFolder(ownFolder);
+            }
+            else if (scratch is not null)
+            {
+                foreach (var suffix in SideSuffixes.Prepend(""))
+                {
+                    TryDelete(scratch + suffix);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Copies the database, and its write-ahead log when that is a plain file, into the scratch
+    /// folder, or when that cannot be made private or is full, into a fresh private folder under
+    /// the system's temp folder (returned second, to be removed whole).
+    /// </summary>
+    private (string Copy, string? OwnFolder) ScratchCopy(string path)
+    {
+        if (scratchFolder is not null)
+        {
+            string? copy = null;
+            try
+            {
+                copy = Path.Combine(Host.PrivateFolder.Ensure(scratchFolder), $"readonly-{Guid.NewGuid():N}.db");
+                CopyWithLog(path, copy);
+                return (copy, null);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The scratch folder may sit on the same full disk; the temp folder may not.
+                foreach (var suffix in copy is null ? [] : SideSuffixes.Prepend(""))
+                {
+                    TryDelete(copy + suffix);
+                }
+            }
+        }
+        var own = Directory.CreateTempSubdirectory("cindrel-readonly-").FullName;
+        try
+        {
+            var copy = Path.Combine(own, "readonly.db");
+            CopyWithLog(path, copy);
+            return (copy, own);
+        }
+        catch
+        {
+            TryDeleteFolder(own);
+            throw;
+        }
+    }
+
+    private static void CopyWithLog(string path, string copy)
+    {
+        CopyExclusively(path, copy);
+        var wal = new FileInfo(path + "-wal");
+        if (wal.Exists && wal.LinkTarget is null)
+        {
+            CopyExclusively(wal.FullName, copy + "-wal");
+        }
+    }
+
+    private static void CopyExclusively(string from, string to)
+    {
+        var create = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows())
+        {
+            create.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        }
+        using var source = new FileStream(from, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var target = new FileStream(to, create);
+        source.CopyTo(target);
+    }
+
+    private static void TryDeleteFolder(string dir)
+    {
+        try
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
         }
     }
 
@@ -408,7 +627,7 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
         {
             File.Delete(path);
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
         }
     }

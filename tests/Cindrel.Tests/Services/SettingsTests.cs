@@ -110,4 +110,68 @@ public class SettingsTests
             SetClipboard = _ => { },
         }));
     }
+
+    public static TheoryData<string, string> LoneSurrogates => new()
+    {
+        // the file's text, the field named
+        { """{ "network": "\ud800" }""", "network" },
+        { """{ "adAppId": "ca-app-pub-3940256099942544~\udfff" }""", "adAppId" },
+        { """{ "storeWebLink": "https://example.com/\ud83d?id=x" }""", "storeWebLink" },
+        { """{ "socialPageWebLink": "https://example.com/\ud800\ud800" }""", "socialPageWebLink" },
+        { """{ "net\ud800work": "offline" }""", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LoneSurrogates))]
+    public void An_escape_that_is_half_a_character_stops_the_start_naming_its_field(string json, string field)
+    {
+        var e = Assert.Throws<SettingsException>(() => SettingsFile.Parse(json));
+        Assert.Equal(field, e.Field);
+        Assert.Contains("lone surrogate", e.Message, StringComparison.Ordinal);
+    }
+
+    public static TheoryData<string, string> OddFiles => new()
+    {
+        { "a FIFO", "not a regular file" },
+        { "a folder", "is a folder" },
+        { "a device", "not a regular file" },
+        { "an empty file", "is empty" },
+        { "bytes that are not UTF-8", "not UTF-8" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OddFiles))]
+    public async Task A_settings_path_that_is_no_text_file_stops_the_start_at_once(string what, string expected)
+    {
+        if (OperatingSystem.IsWindows() && what is "a FIFO" or "a device")
+        {
+            return;
+        }
+        using var folder = new TempFolder();
+        var path = folder.File(SettingsFile.FileName);
+        switch (what)
+        {
+            case "a FIFO":
+                Assert.True(Cindrel.Tests.Faults.Machine.Run("mkfifo", path), "mkfifo failed");
+                break;
+            case "a folder":
+                Directory.CreateDirectory(path);
+                break;
+            case "a device":
+                File.CreateSymbolicLink(path, "/dev/null");
+                break;
+            case "an empty file":
+                File.WriteAllBytes(path, []);
+                break;
+            default:
+                File.WriteAllBytes(path, [(byte)'{', (byte)'"', 0xC3, 0x28, (byte)'"', (byte)':', (byte)'1', (byte)'}']);
+                break;
+        }
+        // Bounded, since the fault being guarded against is a read that never returns.
+        var load = Task.Run(() => SettingsFile.Load(path));
+        await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(20)));
+        Assert.True(load.IsCompleted, $"loading {what} did not return");
+        var e = Assert.IsType<SettingsException>(load.Exception?.InnerException);
+        Assert.Contains(expected, e.Message, StringComparison.Ordinal);
+    }
 }

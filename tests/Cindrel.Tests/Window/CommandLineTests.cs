@@ -12,6 +12,7 @@ public class CommandLineTests
         { ["--data-dir=/tmp/y"], "/tmp/y", null, null, false },
         { ["--windowed", "800x600"], null, 800, 600, false },
         { ["--windowed=1920X1080", "--data-dir", "d"], "d", 1920, 1080, false },
+        { ["--data-dir", "/tmp/cindrel-saves"], "/tmp/cindrel-saves", null, null, false },
     };
 
     [Theory]
@@ -32,6 +33,10 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void Takes_a_finite_hold_in_seconds() =>
+        Assert.Equal(2.5, CommandLine.Parse(["--bench-hold", "2.5"], out _)!.BenchHold);
+
+    [Fact]
     public void Takes_a_frame_count_for_a_run_without_window() =>
         Assert.Equal(10, CommandLine.Parse(["--headless-frames", "10"], out _)!.HeadlessFrames);
 
@@ -46,6 +51,20 @@ public class CommandLineTests
     [InlineData("--windowed", "800x600x2")]
     [InlineData("--windowed")]
     [InlineData("--headless-frames", "many")]
+    [InlineData("--offline=no")]
+    [InlineData("--offline=")]
+    [InlineData("--demo=1")]
+    [InlineData("--help=me")]
+    [InlineData("--bench-hold", "NaN")]
+    [InlineData("--bench-hold", "Infinity")]
+    [InlineData("--bench-hold=∞")]
+    [InlineData("--bench-hold", "1e400")]
+    [InlineData("--data-dir", "/")]
+    [InlineData("--data-dir=/")]
+    [InlineData("--data-dir", "//")]
+    [InlineData("--data-dir", "/usr/")]
+    [InlineData("--data-dir", "/etc")]
+    [InlineData("--data-dir", "/tmp/..")]
     public void Refuses_anything_else_with_a_reason(params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));
