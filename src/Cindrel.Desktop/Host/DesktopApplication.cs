@@ -18,11 +18,7 @@ internal sealed class DesktopApplication(DebugLog log, string cacheFolder) : IAp
     /// <summary>Where notes go: the window's note board, once the services exist.</summary>
     public Action<string>? Notes { get; set; }
 
-    public void ShowNote(string text)
-    {
-        log.Write($"Note: {text}");
-        Notes?.Invoke(text);
-    }
+    public void ShowNote(string text) => Notes?.Invoke(text);
 
     public void SetFullScreen(bool fullScreen)
     {

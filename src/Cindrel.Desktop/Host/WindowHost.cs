@@ -63,7 +63,8 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
         }
         finally
         {
-            if (launch.PlacementFolder is { } folder)
+            // While progress cannot be saved the data folder is left exactly as it is, window.json included.
+            if (launch.PlacementFolder is { } folder && launch.SaveProblem?.Invoke() is null)
             {
                 frame.Current().Save(folder, log.Write);
             }
@@ -130,6 +131,7 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
         });
         app.LinkOpener = outside.Links.Open;
         app.Notes = outside.Overlays.Notes.Show;
+        outside.Overlays.Notes.Shown += note => log.Write($"Note: {note}");
         if (launch.Offline)
         {
             log.Write("Playing offline: advertisements will not load");

@@ -8,7 +8,7 @@ namespace Cindrel.Game.Pages;
 /// </summary>
 public sealed class ModalDim(string shadowName) : Component
 {
-    public const float Depth = 0.55f;
+    public const float Depth = 0.8f;
 
     private Image sheet = null!;
     private Image shadow = null!;
