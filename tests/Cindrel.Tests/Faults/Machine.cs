@@ -118,7 +118,9 @@ public sealed class FullDiskFactAttribute : FactAttribute
 /// <summary>A test that gives files to a second user or mounts a folder read-only; skipped, saying why, unless run as root on Linux.</summary>
 public sealed class RootTheoryAttribute : TheoryAttribute
 {
-    public RootTheoryAttribute() => Skip = Machine.IsRoot ? null : "skipped: a second user's files and read-only mounts need root on Linux";
+    public RootTheoryAttribute() => Skip = !Machine.IsRoot
+        ? "skipped: a second user's files and read-only mounts need root on Linux"
+        : Machine.WhyNoTmpfs is null ? null : "skipped: this machine refuses mounts, so no folder can be made read-only for root";
 }
 
 /// <summary>The fact form of <see cref="RootTheoryAttribute"/>.</summary>
