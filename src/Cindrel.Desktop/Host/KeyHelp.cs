@@ -11,12 +11,15 @@ public static class KeyHelp
         new("Click", "press a button"),
         new("0 - 9", "type the answer on the calculator"),
         new("Enter", "check the answer; press the focused one"),
-        new("Backspace, Delete", "rub out the answer"),
+        new("Backspace", "take back the last digit"),
+        new("Delete", "clear the answer"),
         new("Escape", "back: close what is on top"),
         new("Tab, Shift+Tab", "move the focus ring"),
         new("Space", "press the focused button"),
         new("F11, Alt+Enter", "full screen on and off"),
-        new("F1, ? on the cover", "this page"),
+        new("F1; ?, H on the cover", "this page"),
+        new("D-pad, stick", "move the focus ring (controller)"),
+        new("A, B, Start", "press, back, play from the cover"),
     ];
 
     /// <summary>The same lines for a terminal, after the options.</summary>
@@ -25,7 +28,7 @@ public static class KeyHelp
         var text = new System.Text.StringBuilder("Keys and mouse:\n");
         foreach (var line in Lines)
         {
-            text.Append("  ").Append(line.Keys.PadRight(20)).Append(line.Action).Append('\n');
+            text.Append("  ").Append(line.Keys.PadRight(24)).Append(line.Action).Append('\n');
         }
         return text.ToString();
     }

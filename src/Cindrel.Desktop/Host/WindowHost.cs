@@ -150,7 +150,8 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
         var scene = launch.Demo ? Cindrel.Game.Demo.DemoScene.Build(services, launch.Settings) : CindrelScene.Build(services, launch.Settings);
         outside.Overlays.FocusChanged += scene.NotifyFocus;
         var manager = scene.FindObjectOfType<Cindrel.Game.Flow.PageManager>();
-        var loop = new GameLoop(scene, commit);
+        // No frame hands the game more than a tenth of a second, the first one (timed from the window's opening) included.
+        var loop = new GameLoop(scene, commit) { LongestStep = 0.1f };
         var sounds = new SoundBridge(audio, log);
         var pointer = new PointerInput();
         var keyboard = new KeyboardPlay(scene);
@@ -194,6 +195,7 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
         var rateFrames = 0;
         var longestFrame = 0f;
         bool focused = Raylib.IsWindowFocused();
+        log.Write(focused ? "Starting with the focus" : "Starting without the focus");
         var firstFrame = true;
         string? notice = null;
         string? noticeProblem = null;
@@ -214,6 +216,13 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
                 log.Write(focused ? "Focus gained" : "Focus lost");
                 scene.NotifyFocus(focused);
             }
+            app.HasFocus = focused;
+            var minimised = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
+            if (minimised != app.IsMinimised)
+            {
+                log.Write(minimised ? "Window minimised" : "Window restored");
+            }
+            app.IsMinimised = minimised;
 
             // raylib queues every key that went down, even one released within the same frame,
             // which its polled key state misses: a quick tap must still count.
@@ -234,6 +243,8 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
                 Raylib.IsMouseButtonReleased(MouseButton.Left), KeyPressed(KeyboardKey.Escape) || padBack);
             // While an advertisement or a services screen is up, the notebook under it hears nothing.
             var overlayTookInput = outside.Overlays.Update(dt, overlayInput, overlayFrame) || outside.Overlays.BlocksInput;
+            // The level clock waits while an advertisement or a services screen hides the page.
+            app.IsCovered = outside.Overlays.Screens.Count > 0;
             input.BackKeyDown = !overlayTookInput && (KeyPressed(KeyboardKey.Escape) || padBack);
             if (!overlayTookInput)
             {
@@ -249,18 +260,20 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
             {
                 log.Write($"Back key in {manager?.whereIam ?? "the demo"}");
             }
-            // Drain every typed character each frame, or raylib's queue fills and drops keys.
+            // Drain every typed character each frame, or raylib's queue fills and drops keys. The
+            // calculator's keys go to the game, which keeps them while the calculator is on its way.
+            input.Typed.Clear();
             for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
             {
-                if (ch < 0x10000 && !overlayTookInput)
+                // On the cover nothing is typed, so ? and H there open the help as F1 does.
+                if (ch is '?' or 'h' or 'H' && !overlayTookInput && manager?.whereIam == Cindrel.Game.Flow.NavigationState.InCoverPage)
                 {
-                    // On the cover nothing is typed, so ? and H there open the help as F1 does.
-                    if (ch is '?' or 'h' or 'H' && manager?.whereIam == Cindrel.Game.Flow.NavigationState.InCoverPage)
-                    {
-                        ToggleHelp(outside.Overlays);
-                        continue;
-                    }
-                    keyboard.OnCharacter((char)ch);
+                    ToggleHelp(outside.Overlays);
+                    continue;
+                }
+                if (ch is >= '0' and <= '9' && !overlayTookInput)
+                {
+                    input.Typed.Add(TypedKey.ForDigit((char)ch));
                 }
             }
             // A quick chord can go down and up within one frame, so a modifier tapped in it counts too.
@@ -277,11 +290,22 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
             {
                 if (enterPressed)
                 {
-                    keyboard.OnKey(KeyCommand.Enter);
+                    if (keyboard.EnterPressesAButton)
+                    {
+                        keyboard.OnKey(KeyCommand.Enter);
+                    }
+                    else
+                    {
+                        input.Typed.Add(TypedKey.Enter);
+                    }
                 }
-                if (KeyPressed(KeyboardKey.Backspace) || KeyPressed(KeyboardKey.Delete))
+                if (KeyPressed(KeyboardKey.Backspace))
                 {
-                    keyboard.OnKey(KeyCommand.Erase);
+                    input.Typed.Add(TypedKey.Backspace);
+                }
+                if (KeyPressed(KeyboardKey.Delete))
+                {
+                    input.Typed.Add(TypedKey.Delete);
                 }
                 if (KeyPressed(KeyboardKey.Tab))
                 {
@@ -325,7 +349,7 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
                 Raylib.SetTextureFilter(canvas.Texture, canvasFilter);
             }
 
-            frameDt = dt;
+            frameDt = MathF.Min(dt, loop.LongestStep);
             frameBox = box;
             loop.Frame(dt, drawFrame);
             // Drawn after the share step's read-back, so advertisements stay out of shared pictures.

@@ -21,6 +21,22 @@ public sealed class KeyboardPlay(Scene scene)
 {
     public SceneObject? Focused { get; private set; }
 
+    /// <summary>The calculator's "=" can be clicked, so Enter belongs to it rather than to the focused button.</summary>
+    public bool CalculatorTakesKeys => Reachable("Enter") is not null;
+
+    /// <summary>
+    /// Enter belongs to a button (the focused one, or a dialog's safe default) rather than to the
+    /// answer being typed, which waits for the calculator.
+    /// </summary>
+    public bool EnterPressesAButton
+    {
+        get
+        {
+            DropStaleFocus();
+            return !CalculatorTakesKeys && (Focused is not null || (FirstAction() is { } first && DialogDefaults.Contains(first.Name)));
+        }
+    }
+
     /// <summary>Raised for every press made from the keyboard, for the log.</summary>
     public event Action<SceneObject>? Pressed;
 

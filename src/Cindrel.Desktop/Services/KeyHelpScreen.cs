@@ -12,12 +12,12 @@ public sealed class KeyHelpScreen : OverlayScreen
     protected override void DrawContent(OverlayPainter painter)
     {
         painter.Text(Title, 640, 128, 48, OverlayPainter.Red);
-        var y = 190f;
+        var y = 180f;
         foreach (var line in KeyHelp.Lines)
         {
             painter.TextLeft(line.Keys, 290, y, 27, OverlayPainter.Ink);
             painter.TextLeft(line.Action, 560, y, 25, OverlayPainter.Pencil);
-            y += 38;
+            y += 31;
         }
     }
 }

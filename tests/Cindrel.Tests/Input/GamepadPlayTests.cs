@@ -148,7 +148,9 @@ public class GamepadPlayTests
     public void Enter_in_a_dialog_presses_its_safe_default(string screen, string after)
     {
         var host = Screen(screen);
-        new KeyboardPlay(host.Scene).OnKey(KeyCommand.Enter);
+        var keyboard = new KeyboardPlay(host.Scene);
+        Assert.True(keyboard.EnterPressesAButton);
+        keyboard.OnKey(KeyCommand.Enter);
         Assert.Equal(after, host.PageManager.whereIam);
     }
 
@@ -156,7 +158,9 @@ public class GamepadPlayTests
     public void Enter_on_the_cover_with_nothing_focused_presses_nothing()
     {
         var host = OnCover();
-        new KeyboardPlay(host.Scene).OnKey(KeyCommand.Enter);
+        var keyboard = new KeyboardPlay(host.Scene);
+        Assert.False(keyboard.EnterPressesAButton);
+        keyboard.OnKey(KeyCommand.Enter);
         Assert.Equal(NavigationState.InCoverPage, host.PageManager.whereIam);
     }
 }
