@@ -39,8 +39,8 @@ internal static class CoverLayout
 
         kit.Shadow("sb_shadow", strip, 6, 168, 300, 92);
         var start = kit.Button("Button_start", strip, Art.Pill, 0, 174, 300, 92, pm.startBtnPressed, Art.Play, "Play", 44);
-        kit.Label("StartLevelCaption", start, "level", 52, -30, 80, 26, 22, Palette.Faded, HorizontalAlign.Right);
-        kit.Label("NextPuzzle", start, "1", 124, -30, 60, 26, 24, Palette.Red, HorizontalAlign.Left);
+        kit.Label("StartLevelCaption", start, "level", 50, -30, 84, 30, 26, Palette.Faded, HorizontalAlign.Right);
+        kit.Label("NextPuzzle", start, "1", 124, -30, 60, 30, 26, Palette.Red, HorizontalAlign.Left);
 
         kit.Shadow("lb_shadow", strip, 6, 53, 300, 92);
         kit.Button("Button_levels", strip, Art.Pill, 0, 59, 300, 92, pm.levelBtnPressed, Art.Levels, "Levels", 40);

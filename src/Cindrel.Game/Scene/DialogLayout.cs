@@ -48,7 +48,7 @@ internal static class DialogLayout
         string[] captions = ["Sign in", "Post", "Board", "Sign out"];
         for (var i = 0; i < captions.Length; i++)
         {
-            kit.Label("ScoreCaption" + (i + 1), score, captions[i], -225 + (i * 80), -148, 80, 22, 18, Palette.Pencil);
+            kit.Label("ScoreCaption" + (i + 1), score, captions[i], -225 + (i * 80), -152, 96, 28, 24, Palette.Pencil);
         }
         kit.Button("Button_scoreClose", score, Art.Pill, 165, -110, 170, 70, pm.button_dialog_Score_close, caption: "Close", captionSize: 32);
 

@@ -96,7 +96,7 @@ internal static class NotebookLayout
     {
         var help = kit.Obj("HelpScreen", canvas, 0, 0);
         kit.Picture("HelpBubble", help, Art.Panel, 300, -190, 540, 72, new Color4(1, 0.98f, 0.86f, 0.96f), blocksClicks: false);
-        kit.Label("HelpText", help, "Work out the number, type it on the calculator, then press =", 318, -190, 500, 60, 22, Palette.Pencil);
+        kit.Label("HelpText", help, "Work out the number, type it on the calculator, then press =", 318, -190, 500, 60, 24, Palette.Pencil);
         kit.Picture("HelpArrow", help, Art.HelpArrow, -10, -200, 110, 70, Palette.Red, blocksClicks: false);
     }
 }
