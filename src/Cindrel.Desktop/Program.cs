@@ -75,7 +75,7 @@ public static class Program
         {
             return HeadlessRun.Run(paths, store, frames);
         }
-        var bench = options.BenchFrames is { } benchFrames ? new BenchMode(benchFrames, options.BenchHold) : null;
+        var bench = options.BenchFrames is { } benchFrames ? new BenchMode(benchFrames, options.BenchHold, options.BenchScreen, options.BenchIdle) : null;
         // The benchmarks measure one fixed window, so they neither use nor change the remembered one.
         var placementFolder = bench is null ? paths.DataFolder : null;
         var saved = placementFolder is null ? null : WindowPlacement.Load(placementFolder, log.Write);
