@@ -38,6 +38,9 @@ internal sealed class DesktopInput(X11RawStream? stream) : IInput, IDisposable
         raw = stream?.Drain();
     }
 
+    /// <summary>The characters typed in this frame, in order.</summary>
+    public string Characters => characters.ToString();
+
     /// <summary>The key went down in this frame.</summary>
     public bool Tapped(KeyboardKey key) => keys.Contains(key) || Raylib.IsKeyPressed(key);
 

@@ -56,9 +56,8 @@ internal sealed class InputRouter(Scene scene, KeyboardPlay keyboard, PointerInp
         switch (command)
         {
             case KeyCommand.Enter:
-                // Enter presses the focused button, unless the calculator is there to take it.
-                keyboard.DropStaleFocus();
-                if (keyboard.Focused is not null && !keyboard.CalculatorTakesKeys)
+                // Enter presses the focused button or a dialog's safe default, unless the calculator is there to take it.
+                if (keyboard.EnterPressesAButton)
                 {
                     keyboard.OnKey(KeyCommand.Enter);
                 }
