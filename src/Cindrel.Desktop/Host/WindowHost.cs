@@ -20,8 +20,12 @@ namespace Cindrel.Desktop.Host;
 /// window, the routines waiting for the end of the frame (they may read the frame back), one
 /// commit of the store, and only then the swap that presents it.
 /// </summary>
-/// <summary>What the window is to run: the settings, the network, which scene, and the benchmark mode if any.</summary>
-internal sealed record WindowLaunch(GameSettings Settings, bool Offline, bool Demo, string DatabasePath, BenchMode? Bench)
+/// <summary>
+/// What the window is to run: the settings, the network, which scene, the benchmark mode if any,
+/// where the window opens, and the folder that remembers the placement (null: forget it).
+/// </summary>
+internal sealed record WindowLaunch(GameSettings Settings, bool Offline, bool Demo, string DatabasePath, BenchMode? Bench,
+    WindowPlacement Placement, string? PlacementFolder = null)
 {
     /// <summary>Why progress is not being saved just now, or null; shown on screen while it lasts.</summary>
     public Func<string?>? SaveProblem { get; init; }
@@ -30,12 +34,10 @@ internal sealed record WindowLaunch(GameSettings Settings, bool Offline, bool De
     public bool DatabaseWritable { get; init; } = true;
 }
 
-internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action commit, string cacheFolder, int width, int height, WindowLaunch launch)
+internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action commit, string cacheFolder, WindowLaunch launch)
 {
     private readonly BenchMode? bench = launch.Bench;
-    private readonly HashSet<KeyboardKey> tappedKeys = [];
-
-    private bool KeyPressed(KeyboardKey key) => tappedKeys.Contains(key) || Raylib.IsKeyPressed(key);
+    private WindowFrame frame = null!;
 
     public int Run()
     {
@@ -43,28 +45,53 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
         Raylib.SetConfigFlags(bench is null or { Idle: true }
             ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow
             : ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
-        Raylib.InitWindow(width, height, "Cindrel");
+        Raylib.InitWindow(launch.Placement.Width, launch.Placement.Height, "Cindrel");
         if (!Raylib.IsWindowReady())
         {
             log.Write("The window could not be opened");
             Console.Error.WriteLine("cindrel: the window could not be opened (no usable display or OpenGL driver)");
             return 1;
         }
+        frame = new WindowFrame(log.Write);
         try
         {
+            frame.Apply(launch.Placement);
             return Loop();
         }
         finally
         {
+            // While progress cannot be saved the data folder is left exactly as it is, window.json included.
+            if (launch.PlacementFolder is { } folder && launch.SaveProblem?.Invoke() is null)
+            {
+                frame.Current().Save(folder, log.Write);
+            }
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>Opens the help card over the notebook, or closes it when it is the one on top.</summary>
+    private void ToggleHelp(OverlayStack overlays)
+    {
+        if (overlays.Top is KeyHelpScreen open)
+        {
+            open.Close();
+            return;
+        }
+        // An advertisement or a leaderboard stays on top; the help waits until it has gone.
+        if (overlays.Top is not null)
+        {
+            return;
+        }
+        var help = new KeyHelpScreen();
+        help.Closed += () => log.Write("Help closed");
+        overlays.Open(help);
+        log.Write("Help opened");
     }
 
     private int Loop()
     {
         Raylib.SetExitKey(KeyboardKey.Null);
         WindowIcon.Set(log);
-        Raylib.SetWindowMinSize(320, 180);
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         // Vsync paces the loop on a real display; a virtual one has none, so cap at its rate.
         Raylib.SetTargetFPS(bench is { Idle: false } ? 0 : refresh > 0 ? refresh : 60);
@@ -86,7 +113,7 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
         var canvasFilter = (TextureFilter)(-1);
         var cursor = (MouseCursor)(-1);
 
-        var input = new DesktopInput();
+        using var input = new DesktopInput(X11RawStream.Open(log.Write));
         var app = new DesktopApplication(log, cacheFolder);
         var screen = new ScreenCapture();
         using var outside = DesktopServices.Create(new DesktopServiceOptions
@@ -99,7 +126,9 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
             Log = log.Write,
             SetClipboard = Raylib.SetClipboardText,
         });
-        app.LinkOpener = url => outside.Links.Open(url);
+        app.LinkOpener = outside.Links.Open;
+        app.Notes = outside.Overlays.Notes.Show;
+        outside.Overlays.Notes.Shown += note => log.Write($"Note: {note}");
         if (launch.Offline)
         {
             log.Write("Playing offline: advertisements will not load");
@@ -123,7 +152,11 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
         var sounds = new SoundBridge(audio, log);
         var pointer = new PointerInput();
         var keyboard = new KeyboardPlay(scene);
+        var gamepad = new GamepadPlay(keyboard);
+        var gamepadReader = new GamepadReader(log.Write);
         keyboard.Pressed += button => log.Write($"Key press: {button.Name} -> {button.GetComponent<Button>()?.HandlerName}");
+        var router = new InputRouter(scene, keyboard, pointer, input.Typed);
+        router.Clicked += clicked => log.Write($"Click: {clicked.Name} -> {clicked.GetComponent<Button>()?.HandlerName}");
 
         var clock = Stopwatch.StartNew();
         loop.Boot();
@@ -203,81 +236,79 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
             }
             app.IsMinimised = minimised;
 
-            // raylib queues every key that went down, even one released within the same frame,
-            // which its polled key state misses: a quick tap must still count.
-            tappedKeys.Clear();
-            pacer.TakeKeys(tappedKeys);
+            input.Poll(pacer);
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var overlayFrame = new OverlayFrame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (input.Tapped(KeyboardKey.F1))
+            {
+                ToggleHelp(outside.Overlays);
+            }
+            var padButtons = gamepadReader.Poll();
+            var padBack = padButtons.Contains(PadButton.B);
             var overlayInput = new OverlayInput(Raylib.GetMousePosition(), Raylib.IsMouseButtonPressed(MouseButton.Left),
-                Raylib.IsMouseButtonReleased(MouseButton.Left), KeyPressed(KeyboardKey.Escape));
+                Raylib.IsMouseButtonReleased(MouseButton.Left), input.Tapped(KeyboardKey.Escape) || padBack);
             // While an advertisement or a services screen is up, the notebook under it hears nothing.
             var overlayTookInput = outside.Overlays.Update(dt, overlayInput, overlayFrame) || outside.Overlays.BlocksInput;
             // The level clock waits while an advertisement or a services screen hides the page.
             app.IsCovered = outside.Overlays.Screens.Count > 0;
-            input.BackKeyDown = !overlayTookInput && KeyPressed(KeyboardKey.Escape);
+            input.BackKeyDown = !overlayTookInput && (input.Tapped(KeyboardKey.Escape) || padBack);
+            if (!overlayTookInput)
+            {
+                foreach (var padButton in padButtons)
+                {
+                    if (padButton != PadButton.B)
+                    {
+                        gamepad.OnButton(padButton);
+                    }
+                }
+            }
             if (input.BackKeyDown)
             {
                 log.Write($"Back key in {manager?.whereIam ?? "the demo"}");
             }
-            // Drain every typed character each frame, or raylib's queue fills and drops keys. The
-            // calculator's keys go to the game, which keeps them while the calculator is on its way.
+            // The calculator's keys go to the game, which keeps them while the calculator is on its way.
             input.Typed.Clear();
-            for (var ch = pacer.NextChar(); ch != 0; ch = pacer.NextChar())
+            // On the cover nothing is typed, so ? and H there open the help as F1 does.
+            if (!overlayTookInput && manager?.whereIam == Cindrel.Game.Flow.NavigationState.InCoverPage
+                && input.Characters.AsSpan().IndexOfAny("?hH") >= 0)
             {
-                if (ch is >= '0' and <= '9' && !overlayTookInput)
-                {
-                    input.Typed.Add(TypedKey.ForDigit((char)ch));
-                }
+                ToggleHelp(outside.Overlays);
             }
-            if (!overlayTookInput)
+            // A quick chord can go down and up within one frame, so a modifier tapped in it counts too.
+            var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)
+                || input.Tapped(KeyboardKey.LeftAlt) || input.Tapped(KeyboardKey.RightAlt);
+            var enterPressed = input.Tapped(KeyboardKey.Enter) || input.Tapped(KeyboardKey.KpEnter);
+            // Full screen works over everything, advertisements included; Alt+Enter is not an answer.
+            var fullScreenChord = input.Tapped(KeyboardKey.F11) || (alt && enterPressed);
+            if (fullScreenChord)
             {
-                if (KeyPressed(KeyboardKey.Enter) || KeyPressed(KeyboardKey.KpEnter))
-                {
-                    keyboard.DropStaleFocus();
-                    if (keyboard.Focused is not null && !keyboard.CalculatorTakesKeys)
-                    {
-                        keyboard.OnKey(KeyCommand.Enter);
-                    }
-                    else
-                    {
-                        input.Typed.Add(TypedKey.Enter);
-                    }
-                }
-                if (KeyPressed(KeyboardKey.Backspace))
-                {
-                    input.Typed.Add(TypedKey.Backspace);
-                }
-                if (KeyPressed(KeyboardKey.Delete))
-                {
-                    input.Typed.Add(TypedKey.Delete);
-                }
-                if (KeyPressed(KeyboardKey.Tab))
-                {
-                    var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-                    keyboard.OnKey(shift ? KeyCommand.PreviousFocus : KeyCommand.NextFocus);
-                }
-                if (KeyPressed(KeyboardKey.Space))
-                {
-                    keyboard.OnKey(KeyCommand.PressFocused);
-                }
+                frame.Toggle();
             }
-            keyboard.DropStaleFocus();
             var mouse = Raylib.GetMousePosition();
             var point = box.ToCanvas(mouse);
             var inside = Raylib.IsCursorOnScreen() && point.X >= -Letterbox.CanvasHalfWidth && point.X <= Letterbox.CanvasHalfWidth
                 && point.Y >= -Letterbox.CanvasHalfHeight && point.Y <= Letterbox.CanvasHalfHeight;
-            var clicked = overlayTookInput
-                ? pointer.Update(scene, point, false, false, false)
-                : pointer.Update(scene, point, Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left), inside);
-            if (clicked is not null)
+            // Keys and clicks one after another as they happened, however long the frame was.
+            var events = input.Events(inside);
+            if (fullScreenChord)
             {
-                log.Write($"Click: {clicked.Name} -> {clicked.GetComponent<Button>()?.HandlerName}");
+                events.RemoveAll(e => e is { Kind: InputKind.Command, Command: KeyCommand.Enter });
             }
-            renderer.Hovered = pointer.Hovered;
+            if (overlayTookInput)
+            {
+                pointer.Update(scene, point, false, false, false);
+                keyboard.DropStaleFocus();
+            }
+            else
+            {
+                router.Apply(events, point, inside);
+            }
+            // A locked level answers a click only with a shake, so it neither lights up nor shows a hand.
+            var lit = pointer.Hovered?.GetComponent<Button>() is { LightsOnHover: false } ? null : pointer.Hovered;
+            renderer.Hovered = lit;
             renderer.Focused = keyboard.Focused;
             // Setting the cursor asks the X server each time, so only when it changes.
-            var wantedCursor = pointer.Hovered is null ? MouseCursor.Default : MouseCursor.PointingHand;
+            var wantedCursor = lit is null ? MouseCursor.Default : MouseCursor.PointingHand;
             if (wantedCursor != cursor)
             {
                 cursor = wantedCursor;

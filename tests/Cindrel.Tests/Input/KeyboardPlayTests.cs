@@ -32,9 +32,15 @@ public class KeyboardPlayTests
     public void Backspace_clears_the_typed_answer()
     {
         var (host, keys) = OnLevelOne();
-        keys.OnCharacter('4');
+        foreach (var c in "405")
+        {
+            keys.OnCharacter(c);
+        }
+        Assert.Equal("405", host.Text("AnswerText"));
         keys.OnKey(KeyCommand.Erase);
         Assert.Equal("", host.Text("AnswerText"));
+        keys.OnCharacter('7');
+        Assert.Equal("7", host.Text("AnswerText"));
     }
 
     [Fact]
@@ -67,11 +73,13 @@ public class KeyboardPlayTests
         Assert.DoesNotContain("Button_gamePage_home", reachable);
         Assert.DoesNotContain("Num1", reachable);
 
+        // The first Tab lands on the cover's first action, Play; then the ring walks the list round.
         keys.OnKey(KeyCommand.NextFocus);
-        Assert.Equal(reachable[0], keys.Focused!.Name);
+        Assert.Equal("Button_start", keys.Focused!.Name);
+        var start = reachable.IndexOf("Button_start");
         keys.OnKey(KeyCommand.PreviousFocus);
         keys.OnKey(KeyCommand.PreviousFocus);
-        Assert.Equal(reachable[^2], keys.Focused!.Name);
+        Assert.Equal(reachable[(start - 2 + reachable.Count) % reachable.Count], keys.Focused!.Name);
 
         for (var moves = 0; keys.Focused!.Name != "Button_levels"; moves++)
         {

@@ -212,12 +212,23 @@ public sealed class SqliteStoreTests : IDisposable
             using var second = DataFolderLock.Acquire(folder.Path);
             Assert.Equal(LockOutcome.HeldElsewhere, second.Outcome);
         }
-        using var third = DataFolderLock.Acquire(folder.Path);
-        Assert.Equal(LockOutcome.Acquired, third.Outcome);
+        // Another test starting a process forks this one: until the child's exec closes the
+        // inherited descriptor it shares the released lock, so the folder frees a moment later.
+        var third = DataFolderLock.Acquire(folder.Path);
+        for (var tries = 0; third.Outcome == LockOutcome.HeldElsewhere && tries < 200; tries++)
+        {
+            third.Dispose();
+            Thread.Sleep(25);
+            third = DataFolderLock.Acquire(folder.Path);
+        }
+        using (third)
+        {
+            Assert.Equal(LockOutcome.Acquired, third.Outcome);
+        }
     }
 
     [Fact]
-    public void A_second_game_on_a_locked_folder_exits_non_zero_with_a_message_and_writes_nothing()
+    public void A_second_game_on_a_locked_folder_exits_with_code_3_and_a_message_and_writes_nothing()
     {
         using var held = DataFolderLock.Acquire(folder.Path);
         var exe = Path.Combine(AppContext.BaseDirectory, "Cindrel.dll");
@@ -228,7 +239,7 @@ public sealed class SqliteStoreTests : IDisposable
         using var process = Process.Start(start)!;
         var stderr = process.StandardError.ReadToEnd();
         Assert.True(process.WaitForExit(60_000));
-        Assert.NotEqual(0, process.ExitCode);
+        Assert.Equal(3, process.ExitCode);
         Assert.Contains("already running", stderr, StringComparison.Ordinal);
         Assert.False(File.Exists(Db));
     }
