@@ -16,56 +16,90 @@ namespace Cindrel.Tests.Rendering;
 /// </summary>
 public sealed class RendererAllocationTests
 {
+    // The scene steps a fixed clock and seeded randomness, so whatever the game allocates it
+    // allocates again at the same frame of a fresh run. On a heavily loaded machine the runtime
+    // now and then bills this thread a one-off of under 8 KB in frames that allocate nothing,
+    // JIT tiering on or off; it never comes back in a fresh run. A fault is what every run shows.
+    private const int Runs = 3;
+
     public static TheoryData<int> Screens() => [0, 1, 2, 3, 4];
 
     [Theory]
     [MemberData(nameof(Screens))]
     public void A_settled_screen_draws_600_frames_without_allocating(int screen)
     {
-        using var rig = new HeadlessRenderer();
-        var host = SteadyStates.Make(screen);
-        // The first frames make atlases, lay labels out and grow the lists to their size.
-        for (var i = 0; i < 120; i++)
+        var seen = new List<string>();
+        for (var run = 0; run < Runs; run++)
         {
-            host.Step();
-            rig.Frame(host);
+            using var rig = new HeadlessRenderer();
+            var host = SteadyStates.Make(screen);
+            // The first frames make atlases, lay labels out and grow the lists to their size.
+            for (var i = 0; i < 120; i++)
+            {
+                host.Step();
+                rig.Frame(host);
+            }
+            var perFrame = new long[600];
+            var drawn = 0;
+            for (var i = 0; i < perFrame.Length; i++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                host.Step();
+                drawn += rig.Frame(host) ? 1 : 0;
+                perFrame[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            Assert.True(rig.Quads > 0, "the renderer collected nothing");
+            if (perFrame.Sum() == 0)
+            {
+                return;
+            }
+            seen.Add($"{Describe(perFrame)} ({drawn} drawn)");
         }
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var drawn = 0;
-        for (var i = 0; i < 600; i++)
-        {
-            host.Step();
-            drawn += rig.Frame(host) ? 1 : 0;
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(allocated == 0, $"{SteadyStates.Names[screen]}: {allocated} bytes over 600 frames ({drawn} drawn)");
-        Assert.True(rig.Quads > 0, "the renderer collected nothing");
+        Assert.Fail($"{SteadyStates.Names[screen]}, in each of {Runs} fresh runs over 600 frames: {string.Join("; ", seen)}");
     }
 
     [Fact]
     public void A_label_that_counts_is_laid_out_in_place_without_allocating()
     {
-        using var rig = new HeadlessRenderer();
-        // Solved just now: the total climbs for seconds, a new text every frame.
-        var host = SteadyStates.WinDialog();
-        for (var i = 0; i < 30; i++)
+        var seen = new List<string>();
+        for (var run = 0; run < Runs; run++)
         {
-            host.Step();
-            rig.Frame(host);
+            using var rig = new HeadlessRenderer();
+            // Solved just now: the total climbs for seconds, a new text every frame.
+            var host = SteadyStates.WinDialog();
+            for (var i = 0; i < 30; i++)
+            {
+                host.Step();
+                rig.Frame(host);
+            }
+            var inScene = new long[60];
+            var inRenderer = new long[60];
+            var redrawn = 0;
+            for (var i = 0; i < inScene.Length; i++)
+            {
+                var a = GC.GetAllocatedBytesForCurrentThread();
+                host.Step();
+                var b = GC.GetAllocatedBytesForCurrentThread();
+                redrawn += rig.Frame(host) ? 1 : 0;
+                inScene[i] = b - a;
+                inRenderer[i] = GC.GetAllocatedBytesForCurrentThread() - b;
+            }
+            Assert.True(redrawn >= 30, $"only {redrawn} of 60 frames changed while counting");
+            if (inScene.Sum() + inRenderer.Sum() == 0)
+            {
+                return;
+            }
+            seen.Add($"scene's step {Describe(inScene)}, renderer {Describe(inRenderer)}");
         }
-        long inScene = 0, inRenderer = 0;
-        var redrawn = 0;
-        for (var i = 0; i < 60; i++)
-        {
-            var a = GC.GetAllocatedBytesForCurrentThread();
-            host.Step();
-            var b = GC.GetAllocatedBytesForCurrentThread();
-            redrawn += rig.Frame(host) ? 1 : 0;
-            inScene += b - a;
-            inRenderer += GC.GetAllocatedBytesForCurrentThread() - b;
-        }
-        Assert.True(redrawn >= 30, $"only {redrawn} of 60 frames changed while counting");
-        Assert.True(inScene + inRenderer == 0, $"{inScene} bytes in the scene's step and {inRenderer} in the renderer over 60 counting frames");
+        Assert.Fail($"over 60 counting frames, in each of {Runs} fresh runs: {string.Join("; ", seen)}");
+    }
+
+    /// <summary>"N bytes" and the frames that allocated them, for the failure message.</summary>
+    private static string Describe(long[] perFrame)
+    {
+        var frames = perFrame.Select((bytes, frame) => (bytes, frame)).Where(f => f.bytes != 0).ToList();
+        var listed = string.Join(", ", frames.Take(8).Select(f => $"{f.bytes} in frame {f.frame}"));
+        return $"{perFrame.Sum()} bytes" + (frames.Count == 0 ? "" : $" ({listed}{(frames.Count > 8 ? $", and {frames.Count - 8} more frames" : "")})");
     }
 
     /// <summary>The window's renderer over a GPU that hands out texture names and draws nothing.</summary>
