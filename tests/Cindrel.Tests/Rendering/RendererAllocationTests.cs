@@ -4,6 +4,7 @@ using Cindrel.Desktop.Rendering;
 using Cindrel.Desktop.Text;
 using Cindrel.Headless;
 using Raylib_cs;
+using Xunit.Abstractions;
 using Box = Cindrel.Desktop.Rendering.DrawList.Box;
 
 namespace Cindrel.Tests.Rendering;
@@ -14,7 +15,7 @@ namespace Cindrel.Tests.Rendering;
 /// list's culling and batching) allocate no byte, frame after frame. The real fonts and painted
 /// art run here; only the upload to the GPU and the draw calls are left out.
 /// </summary>
-public sealed class RendererAllocationTests
+public sealed class RendererAllocationTests(ITestOutputHelper output)
 {
     // The scene steps a fixed clock and seeded randomness, so whatever the game allocates it
     // allocates again at the same frame of a fresh run. On a heavily loaded machine the runtime
@@ -51,6 +52,7 @@ public sealed class RendererAllocationTests
             Assert.True(rig.Quads > 0, "the renderer collected nothing");
             if (perFrame.Sum() == 0)
             {
+                Note(seen);
                 return;
             }
             seen.Add($"{Describe(perFrame)} ({drawn} drawn)");
@@ -87,11 +89,21 @@ public sealed class RendererAllocationTests
             Assert.True(redrawn >= 30, $"only {redrawn} of 60 frames changed while counting");
             if (inScene.Sum() + inRenderer.Sum() == 0)
             {
+                Note(seen);
                 return;
             }
             seen.Add($"scene's step {Describe(inScene)}, renderer {Describe(inRenderer)}");
         }
         Assert.Fail($"over 60 counting frames, in each of {Runs} fresh runs: {string.Join("; ", seen)}");
+    }
+
+    /// <summary>Runs that allocated before a clean one stay visible in the test's output.</summary>
+    private void Note(List<string> seen)
+    {
+        foreach (var run in seen)
+        {
+            output.WriteLine($"a run allocated, a fresh run did not: {run}");
+        }
     }
 
     /// <summary>"N bytes" and the frames that allocated them, for the failure message.</summary>
