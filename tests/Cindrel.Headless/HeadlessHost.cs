@@ -89,15 +89,40 @@ public sealed class HeadlessHost
         Step(dt);
     }
 
-    /// <summary>A click on the named button: it takes the UI selection, then its handler runs.</summary>
-    public void Press(string buttonName)
+    /// <summary>
+    /// A player's click at the centre of the named button, through the same hit test the window's
+    /// clicks go through: the button takes the UI selection, then its handler runs. A button still
+    /// growing in, or under a page that is going away, is first waited for as a player would wait
+    /// (<see cref="WaitUntilReachable"/>); one that stays covered, scaled away or deaf to clicks
+    /// cannot be pressed.
+    /// </summary>
+    public void Press(string buttonName, int maxFrames = 180)
+    {
+        var target = WaitUntilReachable(buttonName, maxFrames);
+        Scene.Click(CanvasLayout.HitTest(Scene, CanvasLayout.Rect(target).Centre)!);
+    }
+
+    /// <summary>
+    /// Steps 60 Hz frames until a click could reach the named button, for at most
+    /// <paramref name="maxFrames"/>, and returns it; none are stepped when it is reachable already.
+    /// </summary>
+    public SceneObject WaitUntilReachable(string buttonName, int maxFrames = 180)
     {
         var target = Scene.Find(buttonName) ?? throw new InvalidOperationException($"No active object named \"{buttonName}\" to press");
         if (target.GetComponent<Button>() is null)
         {
             throw new InvalidOperationException($"\"{buttonName}\" is not a button");
         }
-        Scene.Click(target);
+        for (var waited = 0; !CanvasLayout.IsReachable(target); waited++)
+        {
+            if (waited == maxFrames || !target.ActiveInHierarchy)
+            {
+                var hit = CanvasLayout.HitTest(Scene, CanvasLayout.Rect(target).Centre);
+                throw new InvalidOperationException($"\"{buttonName}\" is out of a click's reach after {waited} frames (a click at its centre reaches {hit?.Name ?? "no button"})");
+            }
+            Step();
+        }
+        return target;
     }
 
     /// <summary>Any object of that name, active or not.</summary>

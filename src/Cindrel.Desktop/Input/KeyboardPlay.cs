@@ -26,7 +26,7 @@ public sealed class KeyboardPlay(Scene scene)
 
     public void OnCharacter(char c)
     {
-        if (c is >= '0' and <= '9' && Reachable("Num" + c) is { } key)
+        if (c is >= '0' and <= '9' && CanvasLayout.FindReachable(scene, "Num" + c) is { } key)
         {
             Press(key);
         }
@@ -38,7 +38,7 @@ public sealed class KeyboardPlay(Scene scene)
         switch (command)
         {
             case KeyCommand.Enter:
-                if (Reachable("Enter") is { } enter)
+                if (CanvasLayout.FindReachable(scene, "Enter") is { } enter)
                 {
                     Press(enter);
                 }
@@ -48,7 +48,7 @@ public sealed class KeyboardPlay(Scene scene)
                 }
                 break;
             case KeyCommand.Erase:
-                if (Reachable("Cancel") is { } cancel)
+                if (CanvasLayout.FindReachable(scene, "Cancel") is { } cancel)
                 {
                     Press(cancel);
                 }
@@ -71,7 +71,7 @@ public sealed class KeyboardPlay(Scene scene)
     /// <summary>Forgets the focus once its button can no longer be clicked (its page went away).</summary>
     public void DropStaleFocus()
     {
-        if (Focused is { } f && !IsReachable(f))
+        if (Focused is { } f && !CanvasLayout.IsReachable(f))
         {
             Focused = null;
         }
@@ -90,19 +90,6 @@ public sealed class KeyboardPlay(Scene scene)
             ? (direction > 0 ? 0 : buttons.Count - 1)
             : (index + direction + buttons.Count) % buttons.Count;
         Focused = buttons[index];
-    }
-
-    private SceneObject? Reachable(string name) =>
-        scene.Find(name) is { } obj && IsReachable(obj) ? obj : null;
-
-    private bool IsReachable(SceneObject obj)
-    {
-        if (!obj.ActiveInHierarchy)
-        {
-            return false;
-        }
-        var rect = CanvasLayout.Rect(obj);
-        return rect.Width > 0 && rect.Height > 0 && CanvasLayout.HitTest(scene, rect.Centre) == obj;
     }
 
     private void Press(SceneObject button)

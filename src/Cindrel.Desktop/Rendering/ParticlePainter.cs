@@ -53,7 +53,7 @@ internal sealed class ParticlePainter : IDisposable
     }
 
     /// <summary>Advances and draws one effect; <paramref name="at"/> is its object's placement.</summary>
-    public void Draw(ParticleEffect effect, SceneObject o, Placement at, float dt, DrawList quads)
+    public void Draw(ParticleEffect effect, SceneObject o, CanvasTransform at, float dt, DrawList quads)
     {
         if (!emitters.TryGetValue(effect, out var e))
         {
@@ -96,7 +96,7 @@ internal sealed class ParticlePainter : IDisposable
 
     private readonly List<ParticleEffect> gone = new(16);
 
-    private void Emit(string style, Emitter e, SceneObject o, Placement at, float dt)
+    private void Emit(string style, Emitter e, SceneObject o, CanvasTransform at, float dt)
     {
         var rate = style switch { "win-burst" => 160f, "score-sparkle" => 45f, _ => 110f };
         e.Debt += rate * MathF.Min(dt, 0.1f);

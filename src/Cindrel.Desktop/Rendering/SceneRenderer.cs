@@ -73,7 +73,7 @@ internal sealed class SceneRenderer(TextureCache textures, TextPainter text, Par
             var root = roots[i];
             if (root.ActiveSelf)
             {
-                Walk(root, Placement.Root(root), dt);
+                Walk(root, dt);
             }
         }
         particles.Sweep(drawnEffects);
@@ -104,17 +104,16 @@ internal sealed class SceneRenderer(TextureCache textures, TextPainter text, Par
         }
     }
 
-    private void DrawFocusRing(Platform.CanvasRect r)
+    private void DrawFocusRing(CanvasRect r)
     {
-        var left = MathF.Min(r.Left, r.Right);
-        var top = MathF.Max(r.Bottom, r.Top);
-        var box = new Rectangle(((left + Letterbox.CanvasHalfWidth) * detail) - (6 * detail), ((Letterbox.CanvasHalfHeight - top) * detail) - (6 * detail),
-            (MathF.Abs(r.Width) + 12) * detail, (MathF.Abs(r.Height) + 12) * detail);
+        var box = new Rectangle(((r.Left + Letterbox.CanvasHalfWidth) * detail) - (6 * detail), ((Letterbox.CanvasHalfHeight - r.Top) * detail) - (6 * detail),
+            (r.Width + 12) * detail, (r.Height + 12) * detail);
         Raylib.DrawRectangleRoundedLinesEx(box, 0.3f, 8, 3 * detail, new Color(40, 110, 230, 230));
     }
 
-    private void Walk(SceneObject o, Placement at, float dt)
+    private void Walk(SceneObject o, float dt)
     {
+        var at = o.CanvasTransform;
         if (at.Collapsed)
         {
             return;
@@ -142,12 +141,12 @@ internal sealed class SceneRenderer(TextureCache textures, TextPainter text, Par
             var child = children[i];
             if (child.ActiveSelf)
             {
-                Walk(child, at.Child(child), dt);
+                Walk(child, dt);
             }
         }
     }
 
-    private void DrawImage(PlatformImage image, SceneObject o, Placement at)
+    private void DrawImage(PlatformImage image, SceneObject o, CanvasTransform at)
     {
         var rect = at.Rect(o);
         var tint = Tint(image.Color);
@@ -170,7 +169,7 @@ internal sealed class SceneRenderer(TextureCache textures, TextPainter text, Par
     private bool IsHighlighted(SceneObject o) =>
         Hovered is not null && (o == Hovered || (o.Parent == Hovered && Hovered.GetComponent<PlatformImage>() is null));
 
-    private void DrawLabel(TextLabel label, SceneObject o, Placement at)
+    private void DrawLabel(TextLabel label, SceneObject o, CanvasTransform at)
     {
         var tint = Tint(label.Color);
         if (tint.A > 0)

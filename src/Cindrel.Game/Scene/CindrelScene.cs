@@ -58,8 +58,9 @@ public static class CindrelScene
         NotebookLayout.BuildHelp(kit, canvas);
         CoverLayout.BuildCover(kit, canvas, pm);
         CoverLayout.BuildHomeButtons(kit, canvas, pm);
-        LevelPageLayout.Build(kit, canvas, pm);
+        // The level page lies over the win dialog: opened from it, it is chosen from while the dialog waits behind.
         WinDialogLayout.Build(kit, canvas, pm);
+        LevelPageLayout.Build(kit, canvas, pm);
         HintLayout.Build(kit, canvas, pm);
         DialogLayout.Build(kit, canvas, pm);
 

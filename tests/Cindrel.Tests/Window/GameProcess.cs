@@ -112,18 +112,7 @@ internal sealed class GameProcess : IDisposable
         var host = new HeadlessHost();
         arrange?.Invoke(host);
         var target = host.Obj(objectName);
-        var chain = new List<Cindrel.Platform.SceneObject>();
-        for (var o = target; o is not null; o = o.Parent)
-        {
-            chain.Insert(0, o);
-        }
-        var at = Placement.Root(chain[0]);
-        foreach (var o in chain.Skip(1))
-        {
-            at = at.Child(o);
-        }
-        var rect = at.Rect(target);
-        var centre = new Vector2((rect.Left + rect.Right) / 2, (rect.Bottom + rect.Top) / 2);
+        var centre = Cindrel.Platform.CanvasLayout.Rect(target).Centre;
         return Letterbox.Fit(windowW, windowH).ToWindow(centre);
     }
 
