@@ -6,7 +6,8 @@ namespace Cindrel.Game.Play;
 
 /// <summary>
 /// The level clock: grows in, counts whole seconds once fully grown, stops when told or at 59:59,
-/// and reads 00:00 again whenever it is hidden.
+/// and reads 00:00 again whenever it is hidden. It counts only the time the puzzle is in front of
+/// the player: it waits, keeping its reading, while the window is away or something covers the page.
 /// </summary>
 public sealed class ClockScript : PageAnimator
 {
@@ -25,6 +26,8 @@ public sealed class ClockScript : PageAnimator
     private TextLabel Digit2 = null!;
     private TextLabel Digit3 = null!;
     private TextLabel Digit4 = null!;
+    private CoverPageScript cover = null!;
+    private LevelSelectPage levelPage = null!;
     private int sec;
     private int min;
     private float dt;
@@ -45,6 +48,20 @@ public sealed class ClockScript : PageAnimator
         Digit2 = Need<TextLabel>(Need("TimerText2"));
         Digit3 = Need<TextLabel>(Need("TimerText4"));
         Digit4 = Need<TextLabel>(Need("TimerText5"));
+        cover = Scene.FindObjectOfType<CoverPageScript>() ?? throw new InvalidOperationException("ClockScript: the scene has no CoverPageScript");
+        levelPage = Scene.FindObjectOfType<LevelSelectPage>() ?? throw new InvalidOperationException("ClockScript: the scene has no LevelSelectPage");
+    }
+
+    /// <summary>True while the player can see the puzzle: the window is up and in front, and no page or card lies over it.</summary>
+    public bool PuzzleInFront
+    {
+        get
+        {
+            var app = Platform.App;
+            return app.HasFocus && !app.IsMinimised && !app.IsCovered
+                && !(cover.GameObject.ActiveSelf && cover.coverPageToAppear)
+                && !(levelPage.GameObject.ActiveSelf && levelPage.levelPageToAppear);
+        }
     }
 
     public override void Start()
@@ -64,7 +81,7 @@ public sealed class ClockScript : PageAnimator
             shadowXScale = Mathf.Clamp(shadowXScale - (0.6f * d), 1, 1.3f);
             shadowYScale = Mathf.Clamp(shadowYScale + d, 0.5f, 1);
             shadowAlpha = Mathf.Clamp(shadowAlpha + (1.4f * d), 0, 0.7f);
-            if (clockXScale == 1 && !stopTimer)
+            if (clockXScale == 1 && !stopTimer && PuzzleInFront)
             {
                 Count(d);
             }
