@@ -1,3 +1,4 @@
+using Cindrel.Game.Scene;
 using Cindrel.Platform;
 
 namespace Cindrel.Desktop.Input;
@@ -22,14 +23,14 @@ public sealed class KeyboardPlay(Scene scene)
     public SceneObject? Focused { get; private set; }
 
     /// <summary>The calculator's "=" can be clicked, so Enter belongs to it rather than to the focused button.</summary>
-    public bool CalculatorTakesKeys => CanvasLayout.FindReachable(scene, "Enter") is not null;
+    public bool CalculatorTakesKeys => CanvasLayout.FindReachable(scene, SceneNames.EnterKey) is not null;
 
     /// <summary>Raised for every press made from the keyboard, for the log.</summary>
     public event Action<SceneObject>? Pressed;
 
     public void OnCharacter(char c)
     {
-        if (c is >= '0' and <= '9' && CanvasLayout.FindReachable(scene, "Num" + c) is { } key)
+        if (c is >= '0' and <= '9' && CanvasLayout.FindReachable(scene, SceneNames.DigitKey(c)) is { } key)
         {
             Press(key);
         }
@@ -41,7 +42,7 @@ public sealed class KeyboardPlay(Scene scene)
         switch (command)
         {
             case KeyCommand.Enter:
-                if (CanvasLayout.FindReachable(scene, "Enter") is { } enter)
+                if (CanvasLayout.FindReachable(scene, SceneNames.EnterKey) is { } enter)
                 {
                     Press(enter);
                 }
@@ -51,7 +52,7 @@ public sealed class KeyboardPlay(Scene scene)
                 }
                 break;
             case KeyCommand.Erase:
-                if (CanvasLayout.FindReachable(scene, "Cancel") is { } cancel)
+                if (CanvasLayout.FindReachable(scene, SceneNames.CancelKey) is { } cancel)
                 {
                     Press(cancel);
                 }

@@ -43,7 +43,7 @@ internal static class CoverLayout
         kit.Label("NextPuzzle", start, "1", 124, -30, 60, 26, 24, Palette.Red, HorizontalAlign.Left);
 
         kit.Shadow("lb_shadow", strip, 6, 29, 300, 92);
-        kit.Button("Button_levels", strip, Art.Pill, 0, 35, 300, 92, pm.levelBtnPressed, Art.Levels, "Levels", 40);
+        kit.Button(SceneNames.LevelsButton, strip, Art.Pill, 0, 35, 300, 92, pm.levelBtnPressed, Art.Levels, "Levels", 40);
 
         kit.Shadow("hb_shadow", strip, 6, -86, 300, 92);
         kit.Button("Button_score", strip, Art.Pill, 0, -80, 300, 92, pm.scoreBtnPressed, Art.Trophy, "Score", 40);

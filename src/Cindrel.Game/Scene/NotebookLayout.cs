@@ -75,12 +75,12 @@ internal static class NotebookLayout
             for (var c = 0; c < 3; c++)
             {
                 var digit = rows[r][c];
-                Key(kit, calc, "Num" + digit, Art.Key, -95 + (c * 95), 78 - (r * 74), pm.button_calculator_numpad, digit.ToString());
+                Key(kit, calc, SceneNames.DigitKey(digit), Art.Key, -95 + (c * 95), 78 - (r * 74), pm.button_calculator_numpad, digit.ToString());
             }
         }
-        Key(kit, calc, "Cancel", Art.KeyCancel, -95, -144, pm.button_calculator_cancel, "C");
-        Key(kit, calc, "Num0", Art.Key, 0, -144, pm.button_calculator_numpad, "0");
-        Key(kit, calc, "Enter", Art.KeyEnter, 95, -144, pm.button_calculator_enter, "=");
+        Key(kit, calc, SceneNames.CancelKey, Art.KeyCancel, -95, -144, pm.button_calculator_cancel, "C");
+        Key(kit, calc, SceneNames.DigitKey('0'), Art.Key, 0, -144, pm.button_calculator_numpad, "0");
+        Key(kit, calc, SceneNames.EnterKey, Art.KeyEnter, 95, -144, pm.button_calculator_enter, "=");
 
         // On the page rather than the calculator, so it floats up from above the display to over the clock.
         var message = kit.Label("wrongMessage", root, "Not quite - try again!", -300, 125, 360, 44, 34, Palette.Red.WithAlpha(0));

@@ -1,0 +1,421 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Cindrel.Desktop.Audio;
+using Cindrel.Desktop.Capture;
+using Cindrel.Desktop.Input;
+using Cindrel.Desktop.Logging;
+using Cindrel.Desktop.Rendering;
+using Cindrel.Desktop.Services;
+using Cindrel.Desktop.Text;
+using Cindrel.Game;
+using Cindrel.Game.Demo;
+using Cindrel.Game.Pages;
+using Cindrel.Game.Scene;
+using Cindrel.Platform;
+using Raylib_cs;
+
+namespace Cindrel.Desktop.Host;
+
+/// <summary>
+/// The game in the open window, one frame at a time, in five named steps: <see cref="ReadInput"/>
+/// (the window's state and the keys that went down), <see cref="RouteOverlays"/> (an advertisement
+/// or services screen takes the input first), <see cref="RouteKeysAndPointer"/> (what is left goes
+/// to the notebook; handlers run here), <see cref="Step"/> (the scene's step with the real elapsed
+/// seconds, drawn onto the 1280 x 720 canvas and, letterboxed, onto the window, then the routines
+/// waiting for the end of the frame, which may read it back, and one commit of the store) and
+/// <see cref="Present"/> (the overlays and the save notice over it, then the swap), followed by
+/// the sound, the logs, the pictures painted after the first frame and the benchmark.
+/// </summary>
+internal sealed class WindowLoop : IDisposable
+{
+    private readonly DebugLog log;
+    private readonly WindowLaunch launch;
+    private readonly BenchMode? bench;
+    private readonly float detail;
+    private readonly AudioOutput audio;
+    private readonly FontSet hand;
+    private readonly FontSet sans;
+    private readonly TextureCache textures;
+    private readonly ParticlePainter particles;
+    private readonly SceneRenderer renderer;
+    private readonly RenderTexture2D canvas;
+    private readonly DesktopInput input = new();
+    private readonly DesktopApplication app;
+    private readonly DesktopServices outside;
+    private readonly GameSession session;
+    private readonly SoundBridge sounds;
+    private readonly PointerInput pointer = new();
+    private readonly KeyboardPlay keyboard;
+    private readonly HashSet<KeyboardKey> tappedKeys = [];
+    private readonly ShownLog shown;
+    private readonly LevelSelectPage? levelPage;
+    private readonly FrameRateLog rate;
+
+    // One delegate for every frame; a lambda written in the loop would be a new one each time.
+    private readonly Action drawFrame;
+
+    private Prewarm.Later later = null!;
+    private bool laterStarted;
+    private bool laterReported;
+    private bool firstFrame = true;
+    private bool focused;
+    private TextureFilter canvasFilter = (TextureFilter)(-1);
+    private MouseCursor cursor = (MouseCursor)(-1);
+    private string? notice;
+    private string? noticeProblem;
+
+    // What this frame read and routed.
+    private float dt;
+    private Letterbox box;
+    private OverlayFrame overlayFrame;
+    private bool overlayTookInput;
+
+    public WindowLoop(DebugLog log, IKeyValueStore store, Action commit, string cacheFolder, WindowLaunch launch)
+    {
+        this.log = log;
+        this.launch = launch;
+        bench = launch.Bench;
+        // Draw the canvas at twice the detail when the window shows it much larger than 1280 x 720.
+        detail = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()).Scale >= 1.4f ? 2f : 1f;
+
+        audio = new AudioOutput(log);
+        var installed = FontLocator.Installed(log.Write);
+        hand = new FontSet(log, FontLocator.Choose(installed), detail);
+        sans = new FontSet(log, FontLocator.ChooseSans(installed), detail);
+        textures = new TextureCache(log);
+        particles = new ParticlePainter(detail);
+        renderer = new SceneRenderer(textures, new TextPainter(hand, sans, detail), particles, detail);
+        canvas = Raylib.LoadRenderTexture((int)(Letterbox.CanvasWidth * detail), (int)(Letterbox.CanvasHeight * detail));
+
+        app = new DesktopApplication(log, cacheFolder);
+        outside = DesktopServices.Create(new DesktopServiceOptions
+        {
+            Settings = launch.Settings,
+            Offline = launch.Offline,
+            DatabasePath = launch.DatabasePath,
+            DatabaseWritable = launch.DatabaseWritable,
+            CacheFolder = cacheFolder,
+            Log = log.Write,
+            SetClipboard = Raylib.SetClipboardText,
+        });
+        app.LinkOpener = url => outside.Links.Open(url);
+        if (launch.Offline)
+        {
+            log.Write("Playing offline: advertisements will not load");
+        }
+        var services = new PlatformServices
+        {
+            Store = store,
+            Input = input,
+            App = app,
+            Screen = new ScreenCapture(),
+            Ads = outside.Ads,
+            GameServices = outside.GameServices,
+            ShareSheet = outside.ShareSheet,
+            Android = outside.Android,
+        };
+        // No frame hands the game more than a tenth of a second, the first one (timed from the window's opening) included.
+        session = GameSession.Create(services, launch.Settings, commit, launch.Demo ? DemoScene.Build : null, longestStep: 0.1f);
+        outside.Overlays.FocusChanged += session.Scene.NotifyFocus;
+        sounds = new SoundBridge(audio, log);
+        keyboard = new KeyboardPlay(session.Scene);
+        keyboard.Pressed += button => log.Write($"Key press: {button.Name} -> {button.GetComponent<Button>()?.HandlerName}");
+        shown = new ShownLog(session.Scene, log.Write);
+        levelPage = session.Scene.FindObjectOfType<LevelSelectPage>();
+        rate = new FrameRateLog(log.Write);
+        drawFrame = DrawCanvas;
+    }
+
+    private Platform.Scene Scene => session.Scene;
+
+    /// <summary>Wakes and starts the scene, then paints the pictures its first screen shows.</summary>
+    public void Boot()
+    {
+        var clock = Stopwatch.StartNew();
+        session.Boot();
+        // After the start step, so only what the first screen shows is painted before it appears.
+        later = Prewarm.Paint(Scene, textures, detail);
+        log.Write($"Art painted: {textures.Count} pictures in {clock.ElapsedMilliseconds} ms");
+        sounds.Sync(Scene);
+        log.Write("Scene started");
+        focused = Raylib.IsWindowFocused();
+        log.Write(focused ? "Starting with the focus" : "Starting without the focus");
+    }
+
+    /// <summary>One whole frame; false once the game is to end (quit, or the window closed).</summary>
+    public bool Frame()
+    {
+        if (app.QuitRequested)
+        {
+            return false;
+        }
+        if (Raylib.WindowShouldClose())
+        {
+            // The close button quits as the exit dialog's quit does: nothing is left unsaved.
+            log.Write("Window closed");
+            app.Quit();
+            return false;
+        }
+        ReadInput();
+        RouteOverlays();
+        RouteKeysAndPointer();
+        Step();
+        Present();
+        AfterFrame();
+        return true;
+    }
+
+    /// <summary>Commits what the last handlers wrote and lets the canvas go.</summary>
+    public void Finish()
+    {
+        session.Loop.Commit();
+        Raylib.UnloadRenderTexture(canvas);
+        log.Write("Goodbye");
+    }
+
+    private bool KeyPressed(KeyboardKey key) => tappedKeys.Contains(key) || Raylib.IsKeyPressed(key);
+
+    /// <summary>The frame's time, the focus and window state, and every key that went down since the last frame.</summary>
+    private void ReadInput()
+    {
+        dt = Raylib.GetFrameTime();
+        var nowFocused = Raylib.IsWindowFocused();
+        if (nowFocused != focused)
+        {
+            focused = nowFocused;
+            log.Write(focused ? "Focus gained" : "Focus lost");
+            Scene.NotifyFocus(focused);
+        }
+        app.HasFocus = focused;
+        var minimised = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
+        if (minimised != app.IsMinimised)
+        {
+            log.Write(minimised ? "Window minimised" : "Window restored");
+        }
+        app.IsMinimised = minimised;
+
+        // raylib queues every key that went down, even one released within the same frame,
+        // which its polled key state misses: a quick tap must still count.
+        tappedKeys.Clear();
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            tappedKeys.Add((KeyboardKey)key);
+        }
+        box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        overlayFrame = new OverlayFrame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    /// <summary>An advertisement or a services screen hears the input first; while one is up, the notebook under it hears nothing.</summary>
+    private void RouteOverlays()
+    {
+        var overlayInput = new OverlayInput(Raylib.GetMousePosition(), Raylib.IsMouseButtonPressed(MouseButton.Left),
+            Raylib.IsMouseButtonReleased(MouseButton.Left), KeyPressed(KeyboardKey.Escape));
+        overlayTookInput = outside.Overlays.Update(dt, overlayInput, overlayFrame) || outside.Overlays.BlocksInput;
+        // The level clock waits while an advertisement or a services screen hides the page.
+        app.IsCovered = outside.Overlays.Screens.Count > 0;
+    }
+
+    /// <summary>The back key, the typed keys, the focus ring and the pointer, for the notebook.</summary>
+    private void RouteKeysAndPointer()
+    {
+        input.BackKeyDown = !overlayTookInput && KeyPressed(KeyboardKey.Escape);
+        if (input.BackKeyDown)
+        {
+            log.Write($"Back key in {session.PageManager?.whereIam ?? "the demo"}");
+        }
+        // Drain every typed character each frame, or raylib's queue fills and drops keys. The
+        // calculator's keys go to the game, which keeps them while the calculator is on its way.
+        input.Typed.Clear();
+        for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
+        {
+            if (ch is >= '0' and <= '9' && !overlayTookInput)
+            {
+                input.Typed.Add(TypedKey.ForDigit((char)ch));
+            }
+        }
+        if (!overlayTookInput)
+        {
+            RouteKeys();
+        }
+        keyboard.DropStaleFocus();
+        RoutePointer();
+    }
+
+    private void RouteKeys()
+    {
+        if (KeyPressed(KeyboardKey.Enter) || KeyPressed(KeyboardKey.KpEnter))
+        {
+            keyboard.DropStaleFocus();
+            if (keyboard.Focused is not null && !keyboard.CalculatorTakesKeys)
+            {
+                keyboard.OnKey(KeyCommand.Enter);
+            }
+            else
+            {
+                input.Typed.Add(TypedKey.Enter);
+            }
+        }
+        if (KeyPressed(KeyboardKey.Backspace))
+        {
+            input.Typed.Add(TypedKey.Backspace);
+        }
+        if (KeyPressed(KeyboardKey.Delete))
+        {
+            input.Typed.Add(TypedKey.Delete);
+        }
+        if (KeyPressed(KeyboardKey.Tab))
+        {
+            var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+            keyboard.OnKey(shift ? KeyCommand.PreviousFocus : KeyCommand.NextFocus);
+        }
+        if (KeyPressed(KeyboardKey.Space))
+        {
+            keyboard.OnKey(KeyCommand.PressFocused);
+        }
+    }
+
+    private void RoutePointer()
+    {
+        var point = box.ToCanvas(Raylib.GetMousePosition());
+        var inside = Raylib.IsCursorOnScreen() && point.X >= -Letterbox.CanvasHalfWidth && point.X <= Letterbox.CanvasHalfWidth
+            && point.Y >= -Letterbox.CanvasHalfHeight && point.Y <= Letterbox.CanvasHalfHeight;
+        var clicked = overlayTookInput
+            ? pointer.Update(Scene, point, false, false, false)
+            : pointer.Update(Scene, point, Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left), inside);
+        if (clicked is not null)
+        {
+            log.Write($"Click: {clicked.Name} -> {clicked.GetComponent<Button>()?.HandlerName}");
+        }
+        renderer.Hovered = pointer.Hovered;
+        renderer.Focused = keyboard.Focused;
+        // Setting the cursor asks the X server each time, so only when it changes.
+        var wantedCursor = pointer.Hovered is null ? MouseCursor.Default : MouseCursor.PointingHand;
+        if (wantedCursor != cursor)
+        {
+            cursor = wantedCursor;
+            Raylib.SetMouseCursor(cursor);
+        }
+    }
+
+    /// <summary>The scene's step, its drawing, the routines at the end of the frame and the commit.</summary>
+    private void Step()
+    {
+        // Shown texel for pixel, the canvas needs no filtering, which is cheaper and draws the same.
+        var wantedFilter = box.Scale == detail && box.OffsetX == MathF.Floor(box.OffsetX) && box.OffsetY == MathF.Floor(box.OffsetY)
+            ? TextureFilter.Point : TextureFilter.Bilinear;
+        if (wantedFilter != canvasFilter)
+        {
+            canvasFilter = wantedFilter;
+            Raylib.SetTextureFilter(canvas.Texture, canvasFilter);
+        }
+        session.Frame(dt, drawFrame);
+    }
+
+    private void DrawCanvas()
+    {
+        if (renderer.CollectFrame(Scene, session.Loop.LastStep))
+        {
+            Raylib.BeginTextureMode(canvas);
+            Raylib.ClearBackground(new Color(40, 26, 18, 255));
+            renderer.Render();
+            Raylib.EndTextureMode();
+        }
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Color(18, 14, 12, 255));
+        // Render textures are stored bottom-up, hence the negative source height.
+        Raylib.DrawTexturePro(canvas.Texture, new Rectangle(0, 0, canvas.Texture.Width, -canvas.Texture.Height),
+            new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height), Vector2.Zero, 0, Color.White);
+    }
+
+    /// <summary>Overlays and the save notice over the drawn frame, then the swap that shows it.</summary>
+    private void Present()
+    {
+        // Drawn after the share step's read-back, so advertisements stay out of shared pictures.
+        outside.Overlays.Draw(overlayFrame, hand.Pick(32));
+        var saveProblem = launch.SaveProblem?.Invoke();
+        if (!ReferenceEquals(saveProblem, noticeProblem))
+        {
+            noticeProblem = saveProblem;
+            notice = SaveNotice.Text(saveProblem);
+            log.Write(notice is null ? "Save notice cleared" : "Save notice shown: " + notice);
+        }
+        if (notice is not null)
+        {
+            SaveNotice.Draw(overlayFrame, hand.Pick(32), notice);
+        }
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Sound, the logs, the pictures painted after the first frame, and the benchmark's count.</summary>
+    private void AfterFrame()
+    {
+        sounds.Sync(Scene);
+        audio.Update();
+        shown.AfterFrame();
+        rate.AfterFrame(dt);
+        if (firstFrame)
+        {
+            firstFrame = false;
+            bench?.FirstFramePresented();
+            // Opened after the first frame, whose elapsed time is zero: a page stepped by zero
+            // seconds right after it was opened would read as shrunk away.
+            if (bench is not null && Scene.Find(SceneNames.LevelsButton) is { } levels)
+            {
+                Scene.Click(levels);
+            }
+            log.Write($"First frame shown at {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}");
+        }
+        if (!laterStarted)
+        {
+            laterStarted = true;
+            later.Start();
+        }
+        else if (!laterReported)
+        {
+            later.Upload(textures, 4);
+            if (later.Done)
+            {
+                laterReported = true;
+                log.Write($"Art painted after the first frame: {later.Remaining} more pictures");
+            }
+        }
+        // The benchmark measures the settled screen, once the pictures painted after the first frame are in.
+        if (bench is not null && laterReported && levelPage is { PageXScale: 1 } && bench.AfterFrame())
+        {
+            app.Quit();
+        }
+    }
+
+    public void Dispose()
+    {
+        outside.Dispose();
+        particles.Dispose();
+        textures.Dispose();
+        sans.Dispose();
+        hand.Dispose();
+        audio.Dispose();
+    }
+}
+
+/// <summary>A line every ten seconds (or 600 frames) that says whether the game keeps its pace, offline or not.</summary>
+internal sealed class FrameRateLog(Action<string> write)
+{
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private int frames;
+    private float longest;
+
+    public void AfterFrame(float dt)
+    {
+        longest = MathF.Max(longest, dt);
+        if (++frames >= 600 || clock.Elapsed.TotalSeconds >= 10)
+        {
+            var rate = (frames / clock.Elapsed.TotalSeconds).ToString("0", CultureInfo.InvariantCulture);
+            write($"Frame rate: {rate} frames a second, longest frame {(longest * 1000).ToString("0", CultureInfo.InvariantCulture)} ms");
+            frames = 0;
+            longest = 0;
+            clock.Restart();
+        }
+    }
+}
