@@ -76,7 +76,7 @@ public readonly struct OverlayPainter(OverlayFrame frame, Font font)
         Text(b.Caption, c.X, c.Y, 30, b.Enabled ? (b.Primary ? Ink : Pencil) : Faded);
     }
 
-    public void Strip(Box window, Color fill) => Raylib.DrawRectangleRec(window.ToRectangle(), fill);
+    public static void Strip(Box window, Color fill) => Raylib.DrawRectangleRec(window.ToRectangle(), fill);
 
     /// <summary>Text centred on a point given in window pixels, sized in window pixels.</summary>
     public void WindowText(string text, Vector2 centre, float px, Color colour)

@@ -72,27 +72,27 @@ public sealed class ClockScript : PageAnimator
         clockToAppear = false;
     }
 
-    public override void Update(float d)
+    public override void Update(float dt)
     {
         if (clockToAppear)
         {
-            clockXScale = Mathf.Clamp(clockXScale - (0.4f * d), 1, 1.2f);
-            clockYScale = Mathf.Clamp(clockYScale + (2 * d), 0, 1);
-            shadowXScale = Mathf.Clamp(shadowXScale - (0.6f * d), 1, 1.3f);
-            shadowYScale = Mathf.Clamp(shadowYScale + d, 0.5f, 1);
-            shadowAlpha = Mathf.Clamp(shadowAlpha + (1.4f * d), 0, 0.7f);
+            clockXScale = Mathf.Clamp(clockXScale - (0.4f * dt), 1, 1.2f);
+            clockYScale = Mathf.Clamp(clockYScale + (2 * dt), 0, 1);
+            shadowXScale = Mathf.Clamp(shadowXScale - (0.6f * dt), 1, 1.3f);
+            shadowYScale = Mathf.Clamp(shadowYScale + dt, 0.5f, 1);
+            shadowAlpha = Mathf.Clamp(shadowAlpha + (1.4f * dt), 0, 0.7f);
             if (clockXScale == 1 && !stopTimer && PuzzleInFront)
             {
-                Count(d);
+                Count(dt);
             }
         }
         else
         {
-            clockXScale = Mathf.Clamp(clockXScale + (0.4f * d), 1, 1.2f);
-            clockYScale = Mathf.Clamp(clockYScale - (2 * d), 0, 1);
-            shadowXScale = Mathf.Clamp(shadowXScale + (0.6f * d), 1, 1.3f);
-            shadowYScale = Mathf.Clamp(shadowYScale - d, 0.5f, 1);
-            shadowAlpha = Mathf.Clamp(shadowAlpha - (1.4f * d), 0, 0.7f);
+            clockXScale = Mathf.Clamp(clockXScale + (0.4f * dt), 1, 1.2f);
+            clockYScale = Mathf.Clamp(clockYScale - (2 * dt), 0, 1);
+            shadowXScale = Mathf.Clamp(shadowXScale + (0.6f * dt), 1, 1.3f);
+            shadowYScale = Mathf.Clamp(shadowYScale - dt, 0.5f, 1);
+            shadowAlpha = Mathf.Clamp(shadowAlpha - (1.4f * dt), 0, 0.7f);
             Digit1.Text = DigitTexts[0];
             Digit2.Text = DigitTexts[0];
             Digit3.Text = DigitTexts[0];

@@ -14,7 +14,7 @@ internal static class CoverLayout
         kit.Shadow("NoteBookShadow", root, -596, -8, 1212, 670, leftPinned: true);
         // Pinned at the left edge so the cover opens like a book's.
         var front = kit.LeftPinned("NoteBookFront", root, -600, 0, 1200, 660);
-        kit.Picture(front, Art.Cover);
+        SceneKit.Picture(front, Art.Cover);
 
         // Children sit relative to the cover's left edge.
         kit.Label("CoverTitle", front, "Cindrel", 330, 150, 600, 150, 132, Palette.Gold);

@@ -20,7 +20,7 @@ internal static class NotebookLayout
         kit.Picture("NotebookBoard", canvas, Art.Panel, 0, 0, 1224, 668, new Color4(0.36f, 0.22f, 0.16f, 1));
         var left = kit.Obj("LeftPage", canvas, 0, 0, PageWidth, PageHeight);
         left.Pivot = new System.Numerics.Vector2(1, 0.5f);
-        kit.Picture(left, Art.PaperLeft);
+        SceneKit.Picture(left, Art.PaperLeft);
         kit.Label("LevelCaption", canvas, "Level", -520, 296, 100, 40, 34, Palette.Pencil, HorizontalAlign.Right);
         kit.Label("CurrentPuzzle", canvas, "1", -418, 296, 80, 40, 34, Palette.Red, HorizontalAlign.Left);
     }
@@ -31,7 +31,7 @@ internal static class NotebookLayout
         root.AddComponent(new BlankPageScript());
         kit.Shadow("BlankPageShadow", root, 4, -6, PageWidth, PageHeight, leftPinned: true);
         var page = kit.LeftPinned("BlankPageImage", root, 0, 0, PageWidth, PageHeight);
-        kit.Picture(page, Art.PaperRuled);
+        SceneKit.Picture(page, Art.PaperRuled);
 
         // Block positions are relative to the page's spine edge, where the page image is pinned.
         var block = kit.Obj("QuestionBlock", page, 324.25f, 130, 540, 520);

@@ -25,7 +25,7 @@ internal sealed class SceneKit(Platform.Scene scene, buttonTransform press)
         return o;
     }
 
-    public Image Picture(SceneObject o, Sprite? sprite, Color4? colour = null, bool blocksClicks = true) =>
+    public static Image Picture(SceneObject o, Sprite? sprite, Color4? colour = null, bool blocksClicks = true) =>
         o.AddComponent(new Image(sprite) { Color = colour ?? Color4.White, RaycastTarget = blocksClicks });
 
     public SceneObject Picture(string name, SceneObject parent, Sprite? sprite, float x, float y, float w, float h, Color4? colour = null, bool blocksClicks = true)
@@ -47,7 +47,7 @@ internal sealed class SceneKit(Platform.Scene scene, buttonTransform press)
         return o;
     }
 
-    public TextLabel Text(SceneObject o, string text, float size, Color4 colour,
+    public static TextLabel Text(SceneObject o, string text, float size, Color4 colour,
         HorizontalAlign align = HorizontalAlign.Center, FontFace face = FontFace.Hand, VerticalAlign vertical = VerticalAlign.Middle) =>
         o.AddComponent(new TextLabel(text) { FontSize = size, Color = colour, Align = align, Face = face, VerticalAlign = vertical });
 

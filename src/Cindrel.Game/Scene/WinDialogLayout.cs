@@ -26,7 +26,7 @@ internal static class WinDialogLayout
 
         // Pinned on its left so the strip grows rightwards under the three stars.
         var strip = kit.LeftPinned("StarBackLeather", box, -150, 112, 484, 62);
-        kit.Picture(strip, Art.RatingStrip, blocksClicks: false);
+        SceneKit.Picture(strip, Art.RatingStrip, blocksClicks: false);
         kit.Picture("WinStars", box, Art.RatingStars, 0, 112, 300, 86, blocksClicks: false);
 
         kit.Label("ScoreCaption", box, "Total", -160, 24, 160, 50, 36, Palette.Pencil, HorizontalAlign.Right);

@@ -375,5 +375,6 @@ public sealed class Scene
     }
 
     /// <summary>Pointer comes up over the button it went down on.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "One of the scene's three pointer calls a host makes on it.")]
     public void PointerUp(SceneObject target) => target.GetComponent<Button>()?.PointerUp();
 }
