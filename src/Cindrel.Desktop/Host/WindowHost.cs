@@ -24,7 +24,7 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
     public int Run()
     {
         // The benchmarks measure the drawing itself, so they run without vsync or a frame cap.
-        Raylib.SetConfigFlags(launch.Bench is null
+        Raylib.SetConfigFlags(launch.Bench is null or { Idle: true }
             ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow
             : ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(width, height, "Cindrel");
@@ -51,9 +51,9 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
         Raylib.SetWindowMinSize(320, 180);
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         // Vsync paces the loop on a real display; a virtual one has none, so cap at its rate.
-        Raylib.SetTargetFPS(launch.Bench is not null ? 0 : refresh > 0 ? refresh : 60);
+        Raylib.SetTargetFPS(launch.Bench is { Idle: false } ? 0 : refresh > 0 ? refresh : 60);
 
-        using var game = new WindowLoop(log, store, commit, cacheFolder, launch);
+        using var game = new WindowLoop(log, store, commit, cacheFolder, launch, refresh);
         game.Boot();
         while (game.Frame())
         {

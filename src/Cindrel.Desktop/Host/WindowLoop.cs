@@ -10,7 +10,7 @@ using Cindrel.Desktop.Services;
 using Cindrel.Desktop.Text;
 using Cindrel.Game;
 using Cindrel.Game.Demo;
-using Cindrel.Game.Pages;
+using Cindrel.Game.Flow;
 using Cindrel.Game.Scene;
 using Cindrel.Platform;
 using Raylib_cs;
@@ -30,6 +30,7 @@ namespace Cindrel.Desktop.Host;
 internal sealed class WindowLoop : IDisposable
 {
     private readonly DebugLog log;
+    private readonly IKeyValueStore store;
     private readonly WindowLaunch launch;
     private readonly BenchMode? bench;
     private readonly float detail;
@@ -49,7 +50,7 @@ internal sealed class WindowLoop : IDisposable
     private readonly KeyboardPlay keyboard;
     private readonly HashSet<KeyboardKey> tappedKeys = [];
     private readonly ShownLog shown;
-    private readonly LevelSelectPage? levelPage;
+    private readonly IdlePacer pacer;
     private readonly FrameRateLog rate;
 
     // One delegate for every frame; a lambda written in the loop would be a new one each time.
@@ -70,10 +71,12 @@ internal sealed class WindowLoop : IDisposable
     private Letterbox box;
     private OverlayFrame overlayFrame;
     private bool overlayTookInput;
+    private bool frameKept;
 
-    public WindowLoop(DebugLog log, IKeyValueStore store, Action commit, string cacheFolder, WindowLaunch launch)
+    public WindowLoop(DebugLog log, IKeyValueStore store, Action commit, string cacheFolder, WindowLaunch launch, int refresh)
     {
         this.log = log;
+        this.store = store;
         this.launch = launch;
         bench = launch.Bench;
         // Draw the canvas at twice the detail when the window shows it much larger than 1280 x 720.
@@ -83,7 +86,7 @@ internal sealed class WindowLoop : IDisposable
         var installed = FontLocator.Installed(log.Write);
         hand = new FontSet(log, FontLocator.Choose(installed), detail);
         sans = new FontSet(log, FontLocator.ChooseSans(installed), detail);
-        textures = new TextureCache(log);
+        textures = new TextureCache(log, store: new PictureStore(cacheFolder, log));
         particles = new ParticlePainter(detail);
         renderer = new SceneRenderer(textures, new TextPainter(hand, sans, detail), particles, detail);
         canvas = Raylib.LoadRenderTexture((int)(Letterbox.CanvasWidth * detail), (int)(Letterbox.CanvasHeight * detail));
@@ -122,8 +125,8 @@ internal sealed class WindowLoop : IDisposable
         keyboard = new KeyboardPlay(session.Scene);
         keyboard.Pressed += button => log.Write($"Key press: {button.Name} -> {button.GetComponent<Button>()?.HandlerName}");
         shown = new ShownLog(session.Scene, log.Write);
-        levelPage = session.Scene.FindObjectOfType<LevelSelectPage>();
-        rate = new FrameRateLog(log.Write);
+        pacer = new IdlePacer(bench is { Idle: false } ? 60 : refresh > 0 ? refresh : 60);
+        rate = new FrameRateLog(log.Write, pacer);
         drawFrame = DrawCanvas;
     }
 
@@ -198,10 +201,7 @@ internal sealed class WindowLoop : IDisposable
         // raylib queues every key that went down, even one released within the same frame,
         // which its polled key state misses: a quick tap must still count.
         tappedKeys.Clear();
-        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
-        {
-            tappedKeys.Add((KeyboardKey)key);
-        }
+        pacer.TakeKeys(tappedKeys);
         box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         overlayFrame = new OverlayFrame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
@@ -227,7 +227,7 @@ internal sealed class WindowLoop : IDisposable
         // Drain every typed character each frame, or raylib's queue fills and drops keys. The
         // calculator's keys go to the game, which keeps them while the calculator is on its way.
         input.Typed.Clear();
-        for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
+        for (var ch = pacer.NextChar(); ch != 0; ch = pacer.NextChar())
         {
             if (ch is >= '0' and <= '9' && !overlayTookInput)
             {
@@ -314,11 +314,23 @@ internal sealed class WindowLoop : IDisposable
 
     private void DrawCanvas()
     {
-        if (renderer.CollectFrame(Scene, session.Loop.LastStep))
+        var change = renderer.CollectFrame(Scene, session.Loop.LastStep, canvas.Texture.Width, canvas.Texture.Height, out var area);
+        frameKept = change == SceneRenderer.FrameChange.None;
+        if (!frameKept)
         {
             Raylib.BeginTextureMode(canvas);
+            // Only the changed part is drawn again when the rest of the canvas already holds this frame.
+            var part = change == SceneRenderer.FrameChange.Part;
+            if (part)
+            {
+                Raylib.BeginScissorMode((int)area.X0, (int)area.Y0, (int)(area.X1 - area.X0), (int)(area.Y1 - area.Y0));
+            }
             Raylib.ClearBackground(new Color(40, 26, 18, 255));
             renderer.Render();
+            if (part)
+            {
+                Raylib.EndScissorMode();
+            }
             Raylib.EndTextureMode();
         }
 
@@ -354,23 +366,19 @@ internal sealed class WindowLoop : IDisposable
         sounds.Sync(Scene);
         audio.Update();
         shown.AfterFrame();
+        // A still screen with no input rests between frames; the benchmarks measure every frame.
+        pacer.AfterFrame(frameKept, bench is { Idle: false } || !laterReported || outside.Overlays.Screens.Count > 0, focused);
         rate.AfterFrame(dt);
         if (firstFrame)
         {
             firstFrame = false;
             bench?.FirstFramePresented();
-            // Opened after the first frame, whose elapsed time is zero: a page stepped by zero
-            // seconds right after it was opened would read as shrunk away.
-            if (bench is not null && Scene.Find(SceneNames.LevelsButton) is { } levels)
-            {
-                Scene.Click(levels);
-            }
             log.Write($"First frame shown at {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}");
         }
         if (!laterStarted)
         {
             laterStarted = true;
-            later.Start();
+            later.Start(textures.Store);
         }
         else if (!laterReported)
         {
@@ -382,7 +390,9 @@ internal sealed class WindowLoop : IDisposable
             }
         }
         // The benchmark measures the settled screen, once the pictures painted after the first frame are in.
-        if (bench is not null && laterReported && levelPage is { PageXScale: 1 } && bench.AfterFrame())
+        // Driven from after the first frame, whose elapsed time is zero: a page stepped by zero
+        // seconds right after it was opened would read as shrunk away.
+        if (bench is not null && bench.Drive(Scene, keyboard, session.PageManager, store.GetInt(SaveKeys.UnlockedLevel)) && laterReported && bench.AfterFrame())
         {
             app.Quit();
         }
@@ -399,8 +409,8 @@ internal sealed class WindowLoop : IDisposable
     }
 }
 
-/// <summary>A line every ten seconds (or 600 frames) that says whether the game keeps its pace, offline or not.</summary>
-internal sealed class FrameRateLog(Action<string> write)
+/// <summary>A line every ten seconds (or 600 frames) that says whether the game keeps its pace, offline or not, and how often it rested.</summary>
+internal sealed class FrameRateLog(Action<string> write, IdlePacer pacer)
 {
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private int frames;
@@ -412,7 +422,8 @@ internal sealed class FrameRateLog(Action<string> write)
         if (++frames >= 600 || clock.Elapsed.TotalSeconds >= 10)
         {
             var rate = (frames / clock.Elapsed.TotalSeconds).ToString("0", CultureInfo.InvariantCulture);
-            write($"Frame rate: {rate} frames a second, longest frame {(longest * 1000).ToString("0", CultureInfo.InvariantCulture)} ms");
+            write($"Frame rate: {rate} frames a second, longest frame {(longest * 1000).ToString("0", CultureInfo.InvariantCulture)} ms, {pacer.Rests} rested while still");
+            pacer.Rests = 0;
             frames = 0;
             longest = 0;
             clock.Restart();

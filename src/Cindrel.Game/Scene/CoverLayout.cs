@@ -38,7 +38,7 @@ internal static class CoverLayout
         var strip = kit.Obj("HomeButtons", root, 405, -188, 320, 360);
 
         kit.Shadow("sb_shadow", strip, 6, 144, 300, 92);
-        var start = kit.Button("Button_start", strip, Art.Pill, 0, 150, 300, 92, pm.startBtnPressed, Art.Play, "Play", 44);
+        var start = kit.Button(SceneNames.StartButton, strip, Art.Pill, 0, 150, 300, 92, pm.startBtnPressed, Art.Play, "Play", 44);
         kit.Label("StartLevelCaption", start, "level", 52, -30, 80, 26, 22, Palette.Faded, HorizontalAlign.Right);
         kit.Label("NextPuzzle", start, "1", 124, -30, 60, 26, 24, Palette.Red, HorizontalAlign.Left);
 

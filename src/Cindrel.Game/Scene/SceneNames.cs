@@ -1,6 +1,6 @@
 namespace Cindrel.Game.Scene;
 
-/// <summary>The names of the scene's objects that a host finds by name: the calculator's keys and the cover's levels button.</summary>
+/// <summary>The names of the scene's objects that a host finds by name: the calculator's keys and the cover's start and levels buttons.</summary>
 public static class SceneNames
 {
     /// <summary>The calculator's "=" key.</summary>
@@ -8,6 +8,9 @@ public static class SceneNames
 
     /// <summary>The calculator's "C" key.</summary>
     public const string CancelKey = "Cancel";
+
+    /// <summary>The cover's button that starts the waiting level.</summary>
+    public const string StartButton = "Button_start";
 
     /// <summary>The cover's button that opens the level page.</summary>
     public const string LevelsButton = "Button_levels";
