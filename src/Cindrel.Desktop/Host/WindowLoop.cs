@@ -31,6 +31,7 @@ internal sealed class WindowLoop : IDisposable
 {
     private readonly DebugLog log;
     private readonly IKeyValueStore store;
+    private readonly WindowFrame frame;
     private readonly WindowLaunch launch;
     private readonly BenchMode? bench;
     private readonly float detail;
@@ -48,6 +49,8 @@ internal sealed class WindowLoop : IDisposable
     private readonly SoundBridge sounds;
     private readonly PointerInput pointer = new();
     private readonly KeyboardPlay keyboard;
+    private readonly GamepadPlay gamepad;
+    private readonly GamepadReader gamepadReader;
     private readonly HashSet<KeyboardKey> tappedKeys = [];
     private readonly ShownLog shown;
     private readonly IdlePacer pacer;
@@ -71,11 +74,14 @@ internal sealed class WindowLoop : IDisposable
     private Letterbox box;
     private OverlayFrame overlayFrame;
     private bool overlayTookInput;
+    private IReadOnlyList<PadButton> padButtons = [];
+    private bool padBack;
     private bool frameKept;
 
-    public WindowLoop(DebugLog log, IKeyValueStore store, Action commit, string cacheFolder, WindowLaunch launch, int refresh)
+    public WindowLoop(DebugLog log, IKeyValueStore store, Action commit, string cacheFolder, WindowLaunch launch, WindowFrame frame, int refresh)
     {
         this.log = log;
+        this.frame = frame;
         this.store = store;
         this.launch = launch;
         bench = launch.Bench;
@@ -102,7 +108,9 @@ internal sealed class WindowLoop : IDisposable
             Log = log.Write,
             SetClipboard = Raylib.SetClipboardText,
         });
-        app.LinkOpener = url => outside.Links.Open(url);
+        app.LinkOpener = outside.Links.Open;
+        app.Notes = outside.Overlays.Notes.Show;
+        outside.Overlays.Notes.Shown += note => log.Write($"Note: {note}");
         if (launch.Offline)
         {
             log.Write("Playing offline: advertisements will not load");
@@ -123,6 +131,8 @@ internal sealed class WindowLoop : IDisposable
         outside.Overlays.FocusChanged += session.Scene.NotifyFocus;
         sounds = new SoundBridge(audio, log);
         keyboard = new KeyboardPlay(session.Scene);
+        gamepad = new GamepadPlay(keyboard);
+        gamepadReader = new GamepadReader(log.Write);
         keyboard.Pressed += button => log.Write($"Key press: {button.Name} -> {button.GetComponent<Button>()?.HandlerName}");
         shown = new ShownLog(session.Scene, log.Write);
         pacer = new IdlePacer(bench is { Idle: false } ? 60 : refresh > 0 ? refresh : 60);
@@ -204,22 +214,58 @@ internal sealed class WindowLoop : IDisposable
         pacer.TakeKeys(tappedKeys);
         box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         overlayFrame = new OverlayFrame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (KeyPressed(KeyboardKey.F1))
+        {
+            ToggleHelp();
+        }
+        padButtons = gamepadReader.Poll();
+        padBack = padButtons.Contains(PadButton.B);
+    }
+
+    /// <summary>Opens the help card over the notebook, or closes it when it is the one on top.</summary>
+    private void ToggleHelp()
+    {
+        var overlays = outside.Overlays;
+        if (overlays.Top is KeyHelpScreen open)
+        {
+            open.Close();
+            return;
+        }
+        // An advertisement or a leaderboard stays on top; the help waits until it has gone.
+        if (overlays.Top is not null)
+        {
+            return;
+        }
+        var help = new KeyHelpScreen();
+        help.Closed += () => log.Write("Help closed");
+        overlays.Open(help);
+        log.Write("Help opened");
     }
 
     /// <summary>An advertisement or a services screen hears the input first; while one is up, the notebook under it hears nothing.</summary>
     private void RouteOverlays()
     {
         var overlayInput = new OverlayInput(Raylib.GetMousePosition(), Raylib.IsMouseButtonPressed(MouseButton.Left),
-            Raylib.IsMouseButtonReleased(MouseButton.Left), KeyPressed(KeyboardKey.Escape));
+            Raylib.IsMouseButtonReleased(MouseButton.Left), KeyPressed(KeyboardKey.Escape) || padBack);
         overlayTookInput = outside.Overlays.Update(dt, overlayInput, overlayFrame) || outside.Overlays.BlocksInput;
         // The level clock waits while an advertisement or a services screen hides the page.
         app.IsCovered = outside.Overlays.Screens.Count > 0;
     }
 
-    /// <summary>The back key, the typed keys, the focus ring and the pointer, for the notebook.</summary>
+    /// <summary>The back key, the pad, the typed keys, full screen, the focus ring and the pointer, for the notebook.</summary>
     private void RouteKeysAndPointer()
     {
-        input.BackKeyDown = !overlayTookInput && KeyPressed(KeyboardKey.Escape);
+        input.BackKeyDown = !overlayTookInput && (KeyPressed(KeyboardKey.Escape) || padBack);
+        if (!overlayTookInput)
+        {
+            for (var i = 0; i < padButtons.Count; i++)
+            {
+                if (padButtons[i] != PadButton.B)
+                {
+                    gamepad.OnButton(padButtons[i]);
+                }
+            }
+        }
         if (input.BackKeyDown)
         {
             log.Write($"Back key in {session.PageManager?.whereIam ?? "the demo"}");
@@ -229,25 +275,40 @@ internal sealed class WindowLoop : IDisposable
         input.Typed.Clear();
         for (var ch = pacer.NextChar(); ch != 0; ch = pacer.NextChar())
         {
+            // On the cover nothing is typed, so ? and H there open the help as F1 does.
+            if (ch is '?' or 'h' or 'H' && !overlayTookInput && session.PageManager?.whereIam == NavigationState.InCoverPage)
+            {
+                ToggleHelp();
+                continue;
+            }
             if (ch is >= '0' and <= '9' && !overlayTookInput)
             {
                 input.Typed.Add(TypedKey.ForDigit((char)ch));
             }
         }
+        // A quick chord can go down and up within one frame, so a modifier tapped in it counts too.
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)
+            || KeyPressed(KeyboardKey.LeftAlt) || KeyPressed(KeyboardKey.RightAlt);
+        var enterPressed = KeyPressed(KeyboardKey.Enter) || KeyPressed(KeyboardKey.KpEnter);
+        // Full screen works over everything, advertisements included; Alt+Enter is not an answer.
+        if (KeyPressed(KeyboardKey.F11) || (alt && enterPressed))
+        {
+            frame.Toggle();
+            enterPressed = false;
+        }
         if (!overlayTookInput)
         {
-            RouteKeys();
+            RouteKeys(enterPressed);
         }
         keyboard.DropStaleFocus();
         RoutePointer();
     }
 
-    private void RouteKeys()
+    private void RouteKeys(bool enterPressed)
     {
-        if (KeyPressed(KeyboardKey.Enter) || KeyPressed(KeyboardKey.KpEnter))
+        if (enterPressed)
         {
-            keyboard.DropStaleFocus();
-            if (keyboard.Focused is not null && !keyboard.CalculatorTakesKeys)
+            if (keyboard.EnterPressesAButton)
             {
                 keyboard.OnKey(KeyCommand.Enter);
             }
@@ -287,10 +348,12 @@ internal sealed class WindowLoop : IDisposable
         {
             log.Write($"Click: {clicked.Name} -> {clicked.GetComponent<Button>()?.HandlerName}");
         }
-        renderer.Hovered = pointer.Hovered;
+        // A locked level answers a click only with a shake, so it neither lights up nor shows a hand.
+        var lit = pointer.Hovered?.GetComponent<Button>() is { LightsOnHover: false } ? null : pointer.Hovered;
+        renderer.Hovered = lit;
         renderer.Focused = keyboard.Focused;
         // Setting the cursor asks the X server each time, so only when it changes.
-        var wantedCursor = pointer.Hovered is null ? MouseCursor.Default : MouseCursor.PointingHand;
+        var wantedCursor = lit is null ? MouseCursor.Default : MouseCursor.PointingHand;
         if (wantedCursor != cursor)
         {
             cursor = wantedCursor;

@@ -15,7 +15,7 @@ internal static class WinDialogLayout
         {
             script.digits[i] = Art.Digit(i);
         }
-        kit.ModalBlocker(root);
+        kit.ModalBlocker(root, "DialogShadow");
         kit.Shadow("DialogShadow", root, 8, -10, 640, 610);
         var box = kit.Picture("DialogBase", root, Art.Panel, 0, 0, 640, 610);
 
@@ -53,11 +53,11 @@ internal static class WinDialogLayout
         var explanation = kit.Label("WinExplanation", box, "", 0, -178, 580, 60, 26, Palette.Ink);
         explanation.AddComponent(new ExplanationView());
 
-        kit.RoundButton("Button_winDialog_home", box, Art.Home, -220, -250, pm.button_winDialog_home);
+        kit.RoundButton(SceneNames.WinHome, box, Art.Home, -220, -250, pm.button_winDialog_home);
         kit.RoundButton("Button_winDialog_level", box, Art.Levels, -110, -250, pm.button_winDialog_level);
         kit.RoundButton("Button_winDialog_reload", box, Art.Reload, 0, -250, pm.button_winDialog_reload);
         kit.RoundButton("Button_winDialog_share", box, Art.Share, 110, -250, pm.button_winDialog_share);
-        kit.RoundButton("Button_winDialog_next", box, Art.Next, 220, -250, pm.button_winDialog_next, 90);
+        kit.RoundButton(SceneNames.WinNext, box, Art.Next, 220, -250, pm.button_winDialog_next, 90);
         return script;
     }
 
