@@ -30,7 +30,8 @@ public sealed class ClockScript : PageAnimator
     private LevelSelectPage levelPage = null!;
     private int sec;
     private int min;
-    private float dt;
+    // The part of a second counted since the clock last ticked.
+    private float pastSecond;
     public bool clockToAppear;
 
     public float ClockXScale => clockXScale;
@@ -99,7 +100,7 @@ public sealed class ClockScript : PageAnimator
             Digit4.Text = DigitTexts[0];
             sec = 0;
             min = 0;
-            dt = 0;
+            pastSecond = 0;
             stopTimer = false;
         }
         clock.LocalScale = new Vector3(clockXScale, clockYScale, GameObject.LocalScale.Z);
@@ -114,10 +115,10 @@ public sealed class ClockScript : PageAnimator
     // Whatever a long frame carries beyond one second is dropped: a stall adds one second at most.
     private void Count(float d)
     {
-        dt += d;
-        if (dt >= 1)
+        pastSecond += d;
+        if (pastSecond >= 1)
         {
-            dt = 0;
+            pastSecond = 0;
             sec++;
         }
         if (sec < 10)
