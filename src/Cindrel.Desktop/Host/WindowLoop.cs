@@ -42,7 +42,8 @@ internal sealed class WindowLoop : IDisposable
     private readonly ParticlePainter particles;
     private readonly SceneRenderer renderer;
     private readonly RenderTexture2D canvas;
-    private readonly DesktopInput input = new();
+    private readonly DesktopInput input;
+    private readonly InputRouter router;
     private readonly DesktopApplication app;
     private readonly DesktopServices outside;
     private readonly GameSession session;
@@ -51,7 +52,6 @@ internal sealed class WindowLoop : IDisposable
     private readonly KeyboardPlay keyboard;
     private readonly GamepadPlay gamepad;
     private readonly GamepadReader gamepadReader;
-    private readonly HashSet<KeyboardKey> tappedKeys = [];
     private readonly ShownLog shown;
     private readonly IdlePacer pacer;
     private readonly FrameRateLog rate;
@@ -97,6 +97,7 @@ internal sealed class WindowLoop : IDisposable
         renderer = new SceneRenderer(textures, new TextPainter(hand, sans, detail), particles, detail);
         canvas = Raylib.LoadRenderTexture((int)(Letterbox.CanvasWidth * detail), (int)(Letterbox.CanvasHeight * detail));
 
+        input = new DesktopInput(X11RawStream.Open(log.Write));
         app = new DesktopApplication(log, cacheFolder);
         outside = DesktopServices.Create(new DesktopServiceOptions
         {
@@ -134,6 +135,8 @@ internal sealed class WindowLoop : IDisposable
         gamepad = new GamepadPlay(keyboard);
         gamepadReader = new GamepadReader(log.Write);
         keyboard.Pressed += button => log.Write($"Key press: {button.Name} -> {button.GetComponent<Button>()?.HandlerName}");
+        router = new InputRouter(session.Scene, keyboard, pointer, input.Typed);
+        router.Clicked += clicked => log.Write($"Click: {clicked.Name} -> {clicked.GetComponent<Button>()?.HandlerName}");
         shown = new ShownLog(session.Scene, log.Write);
         pacer = new IdlePacer(bench is { Idle: false } ? 60 : refresh > 0 ? refresh : 60);
         rate = new FrameRateLog(log.Write, pacer);
@@ -187,8 +190,6 @@ internal sealed class WindowLoop : IDisposable
         log.Write("Goodbye");
     }
 
-    private bool KeyPressed(KeyboardKey key) => tappedKeys.Contains(key) || Raylib.IsKeyPressed(key);
-
     /// <summary>The frame's time, the focus and window state, and every key that went down since the last frame.</summary>
     private void ReadInput()
     {
@@ -210,11 +211,10 @@ internal sealed class WindowLoop : IDisposable
 
         // raylib queues every key that went down, even one released within the same frame,
         // which its polled key state misses: a quick tap must still count.
-        tappedKeys.Clear();
-        pacer.TakeKeys(tappedKeys);
+        input.Poll(pacer);
         box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         overlayFrame = new OverlayFrame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (KeyPressed(KeyboardKey.F1))
+        if (input.Tapped(KeyboardKey.F1))
         {
             ToggleHelp();
         }
@@ -246,16 +246,16 @@ internal sealed class WindowLoop : IDisposable
     private void RouteOverlays()
     {
         var overlayInput = new OverlayInput(Raylib.GetMousePosition(), Raylib.IsMouseButtonPressed(MouseButton.Left),
-            Raylib.IsMouseButtonReleased(MouseButton.Left), KeyPressed(KeyboardKey.Escape) || padBack);
+            Raylib.IsMouseButtonReleased(MouseButton.Left), input.Tapped(KeyboardKey.Escape) || padBack);
         overlayTookInput = outside.Overlays.Update(dt, overlayInput, overlayFrame) || outside.Overlays.BlocksInput;
         // The level clock waits while an advertisement or a services screen hides the page.
         app.IsCovered = outside.Overlays.Screens.Count > 0;
     }
 
-    /// <summary>The back key, the pad, the typed keys, full screen, the focus ring and the pointer, for the notebook.</summary>
+    /// <summary>The back key, the pad, full screen, then the frame's keys and clicks in the order they came, for the notebook.</summary>
     private void RouteKeysAndPointer()
     {
-        input.BackKeyDown = !overlayTookInput && (KeyPressed(KeyboardKey.Escape) || padBack);
+        input.BackKeyDown = !overlayTookInput && (input.Tapped(KeyboardKey.Escape) || padBack);
         if (!overlayTookInput)
         {
             for (var i = 0; i < padButtons.Count; i++)
@@ -270,83 +270,46 @@ internal sealed class WindowLoop : IDisposable
         {
             log.Write($"Back key in {session.PageManager?.whereIam ?? "the demo"}");
         }
-        // Drain every typed character each frame, or raylib's queue fills and drops keys. The
-        // calculator's keys go to the game, which keeps them while the calculator is on its way.
+        // The calculator's keys go to the game, which keeps them while the calculator is on its way.
         input.Typed.Clear();
-        for (var ch = pacer.NextChar(); ch != 0; ch = pacer.NextChar())
+        // On the cover nothing is typed, so ? and H there open the help as F1 does.
+        if (!overlayTookInput && session.PageManager?.whereIam == NavigationState.InCoverPage
+            && input.Characters.AsSpan().IndexOfAny("?hH") >= 0)
         {
-            // On the cover nothing is typed, so ? and H there open the help as F1 does.
-            if (ch is '?' or 'h' or 'H' && !overlayTookInput && session.PageManager?.whereIam == NavigationState.InCoverPage)
-            {
-                ToggleHelp();
-                continue;
-            }
-            if (ch is >= '0' and <= '9' && !overlayTookInput)
-            {
-                input.Typed.Add(TypedKey.ForDigit((char)ch));
-            }
+            ToggleHelp();
         }
         // A quick chord can go down and up within one frame, so a modifier tapped in it counts too.
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)
-            || KeyPressed(KeyboardKey.LeftAlt) || KeyPressed(KeyboardKey.RightAlt);
-        var enterPressed = KeyPressed(KeyboardKey.Enter) || KeyPressed(KeyboardKey.KpEnter);
+            || input.Tapped(KeyboardKey.LeftAlt) || input.Tapped(KeyboardKey.RightAlt);
+        var enterPressed = input.Tapped(KeyboardKey.Enter) || input.Tapped(KeyboardKey.KpEnter);
         // Full screen works over everything, advertisements included; Alt+Enter is not an answer.
-        if (KeyPressed(KeyboardKey.F11) || (alt && enterPressed))
+        var fullScreenChord = input.Tapped(KeyboardKey.F11) || (alt && enterPressed);
+        if (fullScreenChord)
         {
             frame.Toggle();
-            enterPressed = false;
         }
-        if (!overlayTookInput)
-        {
-            RouteKeys(enterPressed);
-        }
-        keyboard.DropStaleFocus();
-        RoutePointer();
+        RoutePointer(fullScreenChord);
     }
 
-    private void RouteKeys(bool enterPressed)
-    {
-        if (enterPressed)
-        {
-            if (keyboard.EnterPressesAButton)
-            {
-                keyboard.OnKey(KeyCommand.Enter);
-            }
-            else
-            {
-                input.Typed.Add(TypedKey.Enter);
-            }
-        }
-        if (KeyPressed(KeyboardKey.Backspace))
-        {
-            input.Typed.Add(TypedKey.Backspace);
-        }
-        if (KeyPressed(KeyboardKey.Delete))
-        {
-            input.Typed.Add(TypedKey.Delete);
-        }
-        if (KeyPressed(KeyboardKey.Tab))
-        {
-            var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-            keyboard.OnKey(shift ? KeyCommand.PreviousFocus : KeyCommand.NextFocus);
-        }
-        if (KeyPressed(KeyboardKey.Space))
-        {
-            keyboard.OnKey(KeyCommand.PressFocused);
-        }
-    }
-
-    private void RoutePointer()
+    private void RoutePointer(bool fullScreenChord)
     {
         var point = box.ToCanvas(Raylib.GetMousePosition());
         var inside = Raylib.IsCursorOnScreen() && point.X >= -Letterbox.CanvasHalfWidth && point.X <= Letterbox.CanvasHalfWidth
             && point.Y >= -Letterbox.CanvasHalfHeight && point.Y <= Letterbox.CanvasHalfHeight;
-        var clicked = overlayTookInput
-            ? pointer.Update(Scene, point, false, false, false)
-            : pointer.Update(Scene, point, Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left), inside);
-        if (clicked is not null)
+        // Keys and clicks one after another as they happened, however long the frame was.
+        var events = input.Events(inside);
+        if (fullScreenChord)
         {
-            log.Write($"Click: {clicked.Name} -> {clicked.GetComponent<Button>()?.HandlerName}");
+            events.RemoveAll(e => e is { Kind: InputKind.Command, Command: KeyCommand.Enter });
+        }
+        if (overlayTookInput)
+        {
+            pointer.Update(Scene, point, false, false, false);
+            keyboard.DropStaleFocus();
+        }
+        else
+        {
+            router.Apply(events, point, inside);
         }
         // A locked level answers a click only with a shake, so it neither lights up nor shows a hand.
         var lit = pointer.Hovered?.GetComponent<Button>() is { LightsOnHover: false } ? null : pointer.Hovered;
@@ -464,6 +427,7 @@ internal sealed class WindowLoop : IDisposable
     public void Dispose()
     {
         outside.Dispose();
+        input.Dispose();
         particles.Dispose();
         textures.Dispose();
         sans.Dispose();
