@@ -394,6 +394,7 @@ internal sealed class WindowLoop : IDisposable
         shown.AfterFrame();
         // A still screen with no input rests between frames; the benchmarks measure every frame.
         pacer.AfterFrame(frameKept, bench is { Idle: false } || !laterReported || outside.Overlays.Screens.Count > 0, focused);
+        bench?.Frame(dt);
         rate.AfterFrame(dt);
         if (firstFrame)
         {

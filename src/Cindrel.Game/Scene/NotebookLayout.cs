@@ -43,7 +43,7 @@ internal static class NotebookLayout
         var buttons = kit.Obj("GamePageButtons", root, 0, 0);
         kit.RoundButton("Button_gamePage_home", buttons, Art.Home, 130, -270, pm.button_gamePage_home);
         kit.RoundButton("Button_gamePage_level", buttons, Art.Levels, 250, -270, pm.button_gamePage_level);
-        kit.RoundButton("Button_gamePage_hint", buttons, Art.Hint, 370, -270, pm.button_gamePage_hint);
+        kit.RoundButton(SceneNames.HintButton, buttons, Art.Hint, 370, -270, pm.button_gamePage_hint);
         kit.RoundButton("Button_gamePage_rate", buttons, Art.Rate, 490, -270, pm.button_gamePage_rate);
     }
 

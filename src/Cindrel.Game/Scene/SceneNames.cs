@@ -2,7 +2,7 @@ namespace Cindrel.Game.Scene;
 
 /// <summary>
 /// The names of the scene's objects that a host finds by name: the calculator's keys, the cover's
-/// start and levels buttons, and the buttons a dialog or the win dialog offers first.
+/// start and levels buttons, the hint bulb, and the buttons a dialog or the win dialog offers first.
 /// </summary>
 public static class SceneNames
 {
@@ -17,6 +17,9 @@ public static class SceneNames
 
     /// <summary>The cover's button that opens the level page.</summary>
     public const string LevelsButton = "Button_levels";
+
+    /// <summary>The game page's hint bulb.</summary>
+    public const string HintButton = "Button_gamePage_hint";
 
     /// <summary>The safe answers of the yes/no dialogs (each dialog's name and "No").</summary>
     public const string ExitNo = "Dialog_exitNo";
