@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cindrel.Game.Flow;
+using Cindrel.Game.Scene;
 using Cindrel.Platform;
 
 namespace Cindrel.Game.Pages;
@@ -11,15 +12,10 @@ namespace Cindrel.Game.Pages;
 /// </summary>
 public sealed class BlankPageScript : PageAnimator
 {
-    private static readonly Color4 Ink = new(0, 0.23f, 0.78f, 1);
-    private static readonly Color4 Red = new(0.88f, 0, 0, 1);
-
-    private SceneObject blankPage = null!;
-    private float blankPageXscale = 1;
-    private SceneObject blankPageShadow = null!;
-    private float blankShadowXScale = 1;
-    private Image blankPageShadowSprite = null!;
-    private float shadowAlpha = 1;
+    private AnimationTable motion = null!;
+    private AnimatedValue width = null!;
+    private AnimatedValue shadowWidth = null!;
+    private AnimatedValue shadowAlpha = null!;
     public bool blankPageToAppear;
     public bool blankPageNowZero;
     private TextLabel currentPuzzle = null!;
@@ -32,15 +28,19 @@ public sealed class BlankPageScript : PageAnimator
     // "#" + level, built once per level so the shown page does not allocate every frame.
     private readonly string[] serialTexts = new string[100];
 
-    public float PageXScale => blankPageXscale;
-    public float ShadowXScale => blankShadowXScale;
-    public float ShadowAlpha => shadowAlpha;
+    public float PageXScale => width.Value;
+    public float ShadowXScale => shadowWidth.Value;
+    public float ShadowAlpha => shadowAlpha.Value;
 
     public override void Awake()
     {
-        blankPage = Need("BlankPageImage");
-        blankPageShadow = Need("BlankPageShadow");
-        blankPageShadowSprite = Need<Image>(blankPageShadow);
+        var blankPage = Need("BlankPageImage");
+        var blankPageShadow = Need("BlankPageShadow");
+        // A shown page stands flat; only the turn away is animated.
+        motion = new AnimationTable(() => blankPageToAppear);
+        width = motion.SnapRow(1, 2, 0, 1, Channel.ScaleX, blankPage);
+        shadowWidth = motion.SnapRow(1, 1, 0, 1, Channel.ScaleX, blankPageShadow);
+        shadowAlpha = motion.SnapRow(1, 1, 0, 1, Channel.ShadowAlpha, blankPageShadow);
         currentPuzzle = Need<TextLabel>(Need("CurrentPuzzle"));
         nextPuzzle = Need<TextLabel>(Need("NextPuzzle"));
         slno = Need<TextLabel>(Need("SlnoText"));
@@ -58,26 +58,15 @@ public sealed class BlankPageScript : PageAnimator
 
     public override void Update(float dt)
     {
+        motion.Step(dt);
         if (blankPageToAppear)
         {
-            blankPageXscale = 1;
-            blankShadowXScale = 1;
-            shadowAlpha = 1;
             blankPageNowZero = false;
             currentPuzzle.Text = nextPuzzle.Text;
             questionTextAlpha = Mathf.Clamp(questionTextAlpha + (2 * dt), -2, 1);
             ShowQuestion();
         }
-        else
-        {
-            blankPageXscale = Mathf.Clamp(blankPageXscale - (2 * dt), 0, 1);
-            blankShadowXScale = Mathf.Clamp(blankShadowXScale - dt, 0, 1);
-            shadowAlpha = Mathf.Clamp(shadowAlpha - dt, 0, 1);
-        }
-        SetScaleX(blankPage, blankPageXscale);
-        SetScaleX(blankPageShadow, blankShadowXScale);
-        blankPageShadowSprite.Color = Shadow(shadowAlpha);
-        if (blankShadowXScale == 0)
+        if (shadowWidth.Value == 0)
         {
             questionTextAlpha = -2;
             blankPageToAppear = true;
@@ -96,13 +85,13 @@ public sealed class BlankPageScript : PageAnimator
         }
         question.SetActive(true);
         question.LocalPosition = Vector3.Zero;
-        var ink = Ink.WithAlpha(questionTextAlpha);
+        var ink = Palette.Ink.WithAlpha(questionTextAlpha);
         if (question.GetComponent<TextLabel>() is { } label)
         {
             label.Color = ink;
         }
         slno.Text = SerialText(n, text);
-        slno.Color = Red.WithAlpha(questionTextAlpha);
+        slno.Color = Palette.Red.WithAlpha(questionTextAlpha);
         for (var i = 0; i < question.ChildCount; i++)
         {
             Recolour(question.GetChild(i), ink);

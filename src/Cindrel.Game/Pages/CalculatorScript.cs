@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cindrel.Game.Scene;
 using Cindrel.Platform;
 
 namespace Cindrel.Game.Pages;
@@ -6,14 +7,12 @@ namespace Cindrel.Game.Pages;
 /// <summary>The calculator page, and the red message that floats up after a wrong answer.</summary>
 public sealed class CalculatorScript : PageAnimator
 {
-    private SceneObject calculator = null!;
-    private float calculatorXScale;
-    private float calculatorYScale = 1.2f;
-    private SceneObject shadow = null!;
-    private float shadowXScale = 0.5f;
-    private float shadowYScale = 1.3f;
-    private Image ShadowSprite = null!;
-    private float shadowAlpha;
+    private AnimationTable motion = null!;
+    private AnimatedValue width = null!;
+    private AnimatedValue height = null!;
+    private AnimatedValue shadowWidth = null!;
+    private AnimatedValue shadowHeight = null!;
+    private AnimatedValue shadowAlpha = null!;
     public bool calculatorToAppear;
     public bool wrongMessageToAppear;
     private TextLabel wrongMessage = null!;
@@ -21,54 +20,39 @@ public sealed class CalculatorScript : PageAnimator
     private float wrongMessageAlpha;
     private float wrongMessageDisplayTime;
 
-    public float CalculatorXScale => calculatorXScale;
-    public float CalculatorYScale => calculatorYScale;
-    public float ShadowXScale => shadowXScale;
-    public float ShadowYScale => shadowYScale;
-    public float ShadowAlpha => shadowAlpha;
+    public float CalculatorXScale => width.Value;
+    public float CalculatorYScale => height.Value;
+    public float ShadowXScale => shadowWidth.Value;
+    public float ShadowYScale => shadowHeight.Value;
+    public float ShadowAlpha => shadowAlpha.Value;
     public float WrongMessageY => wrongMessageY;
     public float WrongMessageAlpha => wrongMessageAlpha;
     public float WrongMessageDisplayTime => wrongMessageDisplayTime;
 
     public override void Awake()
     {
-        calculator = Need("Calculator");
-        shadow = Need("CalculatorShadow");
-        ShadowSprite = Need<Image>(shadow);
+        var calculator = Need("Calculator");
+        var shadow = Need("CalculatorShadow");
+        motion = new AnimationTable(() => calculatorToAppear);
+        width = motion.Row(0, 2, 0, 1, Channel.ScaleX, calculator);
+        height = motion.Row(1.2f, -0.4f, 1, 1.2f, Channel.ScaleY, calculator);
+        shadowWidth = motion.Row(0.5f, 1, 0.5f, 1, Channel.ScaleX, shadow);
+        shadowHeight = motion.Row(1.3f, -0.6f, 1, 1.3f, Channel.ScaleY, shadow);
+        shadowAlpha = motion.Row(0, 1.4f, 0, 0.7f, Channel.ShadowAlpha, shadow);
         wrongMessage = Need<TextLabel>(Need("wrongMessage"));
     }
 
     public override void Start()
     {
-        calculator.LocalScale = new Vector3(0, 1.2f, 1);
-        shadow.LocalScale = new Vector3(0.5f, 1.3f, 1);
-        ShadowSprite.Color = Shadow(0);
+        motion.Write();
         calculatorToAppear = false;
         wrongMessageToAppear = false;
     }
 
     public override void Update(float dt)
     {
-        if (calculatorToAppear)
-        {
-            calculatorXScale = Mathf.Clamp(calculatorXScale + (2 * dt), 0, 1);
-            calculatorYScale = Mathf.Clamp(calculatorYScale - (0.4f * dt), 1, 1.2f);
-            shadowXScale = Mathf.Clamp(shadowXScale + dt, 0.5f, 1);
-            shadowYScale = Mathf.Clamp(shadowYScale - (0.6f * dt), 1, 1.3f);
-            shadowAlpha = Mathf.Clamp(shadowAlpha + (1.4f * dt), 0, 0.7f);
-        }
-        else
-        {
-            calculatorXScale = Mathf.Clamp(calculatorXScale - (2 * dt), 0, 1);
-            calculatorYScale = Mathf.Clamp(calculatorYScale + (0.4f * dt), 1, 1.2f);
-            shadowXScale = Mathf.Clamp(shadowXScale - dt, 0.5f, 1);
-            shadowYScale = Mathf.Clamp(shadowYScale + (0.6f * dt), 1, 1.3f);
-            shadowAlpha = Mathf.Clamp(shadowAlpha - (1.4f * dt), 0, 0.7f);
-        }
-        calculator.LocalScale = new Vector3(calculatorXScale, calculatorYScale, GameObject.LocalScale.Z);
-        SetScaleXY(shadow, shadowXScale, shadowYScale);
-        ShadowSprite.Color = Shadow(shadowAlpha);
-        if (calculatorXScale == 0)
+        motion.Step(dt);
+        if (width.Value == 0)
         {
             GameObject.SetActive(false);
         }
@@ -103,7 +87,7 @@ public sealed class CalculatorScript : PageAnimator
             wrongMessageAlpha = 0;
             wrongMessageDisplayTime = 0;
         }
-        wrongMessage.Color = new Color4(0.88f, 0, 0, wrongMessageAlpha);
+        wrongMessage.Color = Palette.Red.WithAlpha(wrongMessageAlpha);
         var o = wrongMessage.GameObject;
         o.LocalPosition = new Vector3(o.LocalPosition.X, wrongMessageY, 0);
     }

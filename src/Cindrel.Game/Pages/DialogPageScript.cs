@@ -1,4 +1,3 @@
-using System.Numerics;
 using Cindrel.Platform;
 
 namespace Cindrel.Game.Pages;
@@ -6,12 +5,10 @@ namespace Cindrel.Game.Pages;
 /// <summary>The dialog box unrolls vertically; closing it puts away the six dialogs it knows.</summary>
 public sealed class DialogPageScript : PageAnimator
 {
-    private SceneObject dialogBox = null!;
-    private float YScale;
-    private SceneObject shadow = null!;
-    private float shadowYScale = 0.5f;
-    private Image ShadowSprite = null!;
-    private float shadowAlpha;
+    private AnimationTable motion = null!;
+    private AnimatedValue height = null!;
+    private AnimatedValue shadowHeight = null!;
+    private AnimatedValue shadowAlpha = null!;
     public bool dialogBoxToAppear;
     private SceneObject exit_dialog = null!;
     private SceneObject hint_dialog = null!;
@@ -20,15 +17,18 @@ public sealed class DialogPageScript : PageAnimator
     private SceneObject score_dialog = null!;
     private SceneObject netConnection_dialog = null!;
 
-    public float BoxYScale => YScale;
-    public float ShadowYScale => shadowYScale;
-    public float ShadowAlpha => shadowAlpha;
+    public float BoxYScale => height.Value;
+    public float ShadowYScale => shadowHeight.Value;
+    public float ShadowAlpha => shadowAlpha.Value;
 
     public override void Awake()
     {
-        dialogBox = Need("DialogBox");
-        shadow = Need("DialogBoxShadow");
-        ShadowSprite = Need<Image>(shadow);
+        var dialogBox = Need("DialogBox");
+        var shadow = Need("DialogBoxShadow");
+        motion = new AnimationTable(() => dialogBoxToAppear);
+        height = motion.Row(0, 2, 0, 1, Channel.ScaleY, dialogBox);
+        shadowHeight = motion.Row(0.5f, 1, 0.5f, 1, Channel.ScaleY, shadow);
+        shadowAlpha = motion.Row(0, 1.4f, 0, 0.7f, Channel.ShadowAlpha, shadow);
         exit_dialog = Need("Dialog_exit");
         hint_dialog = Need("Dialog_hint");
         ads_dialog = Need("Dialog_ads");
@@ -39,31 +39,14 @@ public sealed class DialogPageScript : PageAnimator
 
     public override void Start()
     {
-        dialogBox.LocalScale = new Vector3(1, 0, 1);
-        shadow.LocalScale = new Vector3(1, 0.5f, 1);
-        ShadowSprite.Color = Shadow(0);
+        motion.Write();
         dialogBoxToAppear = false;
     }
 
     public override void Update(float dt)
     {
-        if (dialogBoxToAppear)
-        {
-            YScale = Mathf.Clamp(YScale + (2 * dt), 0, 1);
-            shadowYScale = Mathf.Clamp(shadowYScale + dt, 0.5f, 1);
-            shadowAlpha = Mathf.Clamp(shadowAlpha + (1.4f * dt), 0, 0.7f);
-        }
-        else
-        {
-            YScale = Mathf.Clamp(YScale - (2 * dt), 0, 1);
-            shadowYScale = Mathf.Clamp(shadowYScale - dt, 0.5f, 1);
-            shadowAlpha = Mathf.Clamp(shadowAlpha - (1.4f * dt), 0, 0.7f);
-        }
-        var root = GameObject.LocalScale;
-        dialogBox.LocalScale = new Vector3(root.X, YScale, root.Z);
-        SetScaleY(shadow, shadowYScale);
-        ShadowSprite.Color = Shadow(shadowAlpha);
-        if (YScale == 0)
+        motion.Step(dt);
+        if (height.Value == 0)
         {
             // The love-this dialog is not among these: the box does not know it.
             GameObject.SetActive(false);

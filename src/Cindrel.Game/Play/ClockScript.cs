@@ -1,4 +1,3 @@
-using System.Numerics;
 using Cindrel.Game.Pages;
 using Cindrel.Platform;
 
@@ -10,85 +9,65 @@ namespace Cindrel.Game.Play;
 /// </summary>
 public sealed class ClockScript : PageAnimator
 {
-    private static readonly string[] DigitTexts = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
-
-    private SceneObject clock = null!;
-    private float clockXScale = 1.2f;
-    private float clockYScale;
-    private SceneObject shadow = null!;
-    private float shadowXScale = 1.3f;
-    private float shadowYScale = 0.5f;
-    private Image ShadowSprite = null!;
-    private float shadowAlpha;
+    private AnimationTable motion = null!;
+    private AnimatedValue width = null!;
+    private AnimatedValue height = null!;
+    private AnimatedValue shadowAlpha = null!;
     public bool stopTimer;
-    private TextLabel Digit1 = null!;
-    private TextLabel Digit2 = null!;
-    private TextLabel Digit3 = null!;
-    private TextLabel Digit4 = null!;
+    private TextLabel[] minuteDigits = null!;
+    private TextLabel[] secondDigits = null!;
     private int sec;
     private int min;
     private float dt;
     public bool clockToAppear;
 
-    public float ClockXScale => clockXScale;
-    public float ClockYScale => clockYScale;
-    public float ShadowAlpha => shadowAlpha;
+    public float ClockXScale => width.Value;
+    public float ClockYScale => height.Value;
+    public float ShadowAlpha => shadowAlpha.Value;
     public int Seconds => sec;
     public int Minutes => min;
 
     public override void Awake()
     {
-        clock = Need("Clock");
-        shadow = Need("ClockShadow");
-        ShadowSprite = Need<Image>(shadow);
-        Digit1 = Need<TextLabel>(Need("TimerText1"));
-        Digit2 = Need<TextLabel>(Need("TimerText2"));
-        Digit3 = Need<TextLabel>(Need("TimerText4"));
-        Digit4 = Need<TextLabel>(Need("TimerText5"));
+        var clock = Need("Clock");
+        var shadow = Need("ClockShadow");
+        motion = new AnimationTable(() => clockToAppear);
+        width = motion.Row(1.2f, -0.4f, 1, 1.2f, Channel.ScaleX, clock);
+        height = motion.Row(0, 2, 0, 1, Channel.ScaleY, clock);
+        motion.Row(1.3f, -0.6f, 1, 1.3f, Channel.ScaleX, shadow);
+        motion.Row(0.5f, 1, 0.5f, 1, Channel.ScaleY, shadow);
+        shadowAlpha = motion.Row(0, 1.4f, 0, 0.7f, Channel.ShadowAlpha, shadow);
+        minuteDigits = [Need<TextLabel>(Need("TimerText1")), Need<TextLabel>(Need("TimerText2"))];
+        secondDigits = [Need<TextLabel>(Need("TimerText4")), Need<TextLabel>(Need("TimerText5"))];
     }
 
     public override void Start()
     {
-        clock.LocalScale = new Vector3(1.2f, 0, 1);
-        shadow.LocalScale = new Vector3(1.3f, 0.5f, 1);
-        ShadowSprite.Color = Shadow(0);
+        motion.Write();
         clockToAppear = false;
     }
 
     public override void Update(float d)
     {
+        motion.Step(d);
         if (clockToAppear)
         {
-            clockXScale = Mathf.Clamp(clockXScale - (0.4f * d), 1, 1.2f);
-            clockYScale = Mathf.Clamp(clockYScale + (2 * d), 0, 1);
-            shadowXScale = Mathf.Clamp(shadowXScale - (0.6f * d), 1, 1.3f);
-            shadowYScale = Mathf.Clamp(shadowYScale + d, 0.5f, 1);
-            shadowAlpha = Mathf.Clamp(shadowAlpha + (1.4f * d), 0, 0.7f);
-            if (clockXScale == 1 && !stopTimer)
+            // Counting starts once the clock is fully grown.
+            if (width.Value == 1 && !stopTimer)
             {
                 Count(d);
             }
         }
         else
         {
-            clockXScale = Mathf.Clamp(clockXScale + (0.4f * d), 1, 1.2f);
-            clockYScale = Mathf.Clamp(clockYScale - (2 * d), 0, 1);
-            shadowXScale = Mathf.Clamp(shadowXScale + (0.6f * d), 1, 1.3f);
-            shadowYScale = Mathf.Clamp(shadowYScale - d, 0.5f, 1);
-            shadowAlpha = Mathf.Clamp(shadowAlpha - (1.4f * d), 0, 0.7f);
-            Digit1.Text = DigitTexts[0];
-            Digit2.Text = DigitTexts[0];
-            Digit3.Text = DigitTexts[0];
-            Digit4.Text = DigitTexts[0];
+            DigitDisplay.Show(0, minuteDigits);
+            DigitDisplay.Show(0, secondDigits);
             sec = 0;
             min = 0;
             dt = 0;
             stopTimer = false;
         }
-        clock.LocalScale = new Vector3(clockXScale, clockYScale, GameObject.LocalScale.Z);
-        SetScaleXY(shadow, shadowXScale, shadowYScale);
-        ShadowSprite.Color = Shadow(shadowAlpha);
-        if (clockYScale == 0)
+        if (height.Value == 0)
         {
             GameObject.SetActive(false);
         }
@@ -103,30 +82,18 @@ public sealed class ClockScript : PageAnimator
             dt = 0;
             sec++;
         }
-        if (sec < 10)
+        if (sec < 60)
         {
-            Digit3.Text = DigitTexts[0];
-            Digit4.Text = DigitTexts[sec];
-        }
-        else if (sec < 60)
-        {
-            Digit3.Text = DigitTexts[sec / 10];
-            Digit4.Text = DigitTexts[sec % 10];
+            DigitDisplay.Show(sec, secondDigits);
         }
         else
         {
             sec = 0;
             min++;
         }
-        if (min < 10)
+        if (min < 60)
         {
-            Digit1.Text = DigitTexts[0];
-            Digit2.Text = DigitTexts[min];
-        }
-        else if (min < 60)
-        {
-            Digit1.Text = DigitTexts[min / 10];
-            Digit2.Text = DigitTexts[min % 10];
+            DigitDisplay.Show(min, minuteDigits);
         }
         else
         {
