@@ -16,7 +16,7 @@ dotnet build src/Cindrel.Desktop -c Release -v q >/dev/null
 game=src/Cindrel.Desktop/bin/Release/net10.0/Cindrel.dll
 mkdir -p "$work/levels" docs/levels
 # One level of each kind is kept beside the sheet.
-keep=" 01 02 05 06 09 11 12 15 16 21 23 26 38 "
+keep=" 01 02 05 06 09 11 12 14 15 16 20 21 23 24 26 38 80 "
 for n in $(seq "$first" "$last"); do
   data="$work/data$n"
   mkdir -p "$data"
@@ -39,10 +39,10 @@ PY
   DISPLAY=$display import -window root "$work/full$n.png"
   kill $pid; wait $pid 2>/dev/null || true
   shot="$work/levels/level$(printf %02d "$n").png"
-  convert "$work/full$n.png" -crop 600x470+640+40 +repage "$shot"
+  convert "$work/full$n.png" -crop 600x545+640+40 +repage "$shot"
   case "$keep" in *" $(printf %02d "$n") "*) convert "$shot" -colors 96 "PNG8:docs/levels/$(basename "$shot")" ;; esac
 done
 if [ "$first" = 1 ] && [ "$last" = 99 ]; then
-  montage "$work"/levels/level*.png -tile 9x11 -geometry 240x188+3+3 -background '#5a3a28' "$work/sheet.png"
+  montage "$work"/levels/level*.png -tile 9x11 -geometry 240x218+3+3 -background '#5a3a28' "$work/sheet.png"
   convert "$work/sheet.png" -colors 128 PNG8:docs/puzzles-contact-sheet.png
 fi

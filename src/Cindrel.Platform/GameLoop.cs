@@ -10,6 +10,15 @@ public sealed class GameLoop(Scene scene, Action commit)
 {
     public Scene Scene { get; } = scene;
 
+    /// <summary>
+    /// The most one frame hands the scene, so that a stall (the start-up, a dragged window, a
+    /// suspended process) reaches the game as one ordinary step rather than a jump in time.
+    /// </summary>
+    public float LongestStep { get; init; } = float.PositiveInfinity;
+
+    /// <summary>The elapsed seconds the last frame handed the scene.</summary>
+    public float LastStep { get; private set; }
+
     public void Boot()
     {
         Scene.Wake();
@@ -20,7 +29,8 @@ public sealed class GameLoop(Scene scene, Action commit)
 
     public void Frame(float dt, Action? draw = null)
     {
-        Scene.Step(dt);
+        LastStep = MathF.Min(dt, LongestStep);
+        Scene.Step(LastStep);
         draw?.Invoke();
         Scene.EndOfFrame();
         commit();

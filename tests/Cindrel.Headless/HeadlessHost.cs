@@ -76,6 +76,7 @@ public sealed class HeadlessHost
         {
             Loop.Frame(dt);
             Input.BackKeyDown = false;
+            Input.Typed.Clear();
         }
     }
 
@@ -86,6 +87,25 @@ public sealed class HeadlessHost
     public void Back(float dt = Frame60)
     {
         Input.BackKeyDown = true;
+        Step(dt);
+    }
+
+    /// <summary>
+    /// Keys typed before the next frame, which is then stepped: digits, "\b" for Backspace,
+    /// "\u007f" for Delete and "\n" for Enter.
+    /// </summary>
+    public void Type(string keys, float dt = Frame60)
+    {
+        foreach (var c in keys)
+        {
+            Input.Typed.Add(c switch
+            {
+                '\b' => TypedKey.Backspace,
+                '\u007f' => TypedKey.Delete,
+                '\n' => TypedKey.Enter,
+                _ => TypedKey.ForDigit(c),
+            });
+        }
         Step(dt);
     }
 

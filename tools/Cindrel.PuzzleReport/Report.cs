@@ -1,3 +1,5 @@
+using System.Globalization;
+using static System.FormattableString;
 using System.Text;
 using Cindrel.Game.Content.Levels;
 using Cindrel.Game.Content.Rules;
@@ -7,7 +9,9 @@ namespace Cindrel.PuzzleReport;
 /// <summary>Renders docs/puzzles.md from the level sheet, so the page never drifts from the puzzles.</summary>
 public static class Report
 {
-    public static string Render()
+    public static string Render() => Render(LevelSheet.All);
+
+    public static string Render(IReadOnlyList<LevelEntry> levels)
     {
         var text = new StringBuilder();
         text.AppendLine("# Cindrel puzzles");
@@ -21,18 +25,18 @@ public static class Report
         text.AppendLine();
         text.AppendLine("| kind | levels |");
         text.AppendLine("|---|---|");
-        foreach (var group in LevelSheet.All.GroupBy(e => e.Rule.Kind).OrderByDescending(g => g.Count()).ThenBy(g => g.Key))
+        foreach (var group in levels.GroupBy(e => e.Rule.Kind).OrderByDescending(g => g.Count()).ThenBy(g => g.Key))
         {
-            text.AppendLine($"| {group.Key} | {group.Count()}: {string.Join(", ", group.Select(e => e.Level))} |");
+            text.AppendLine(Invariant($"| {group.Key} | {group.Count()}: {string.Join(", ", group.Select(e => e.Level.ToString(CultureInfo.InvariantCulture)))} |"));
         }
 
         text.AppendLine();
         text.AppendLine("## Levels");
-        foreach (var entry in LevelSheet.All)
+        foreach (var entry in levels)
         {
             var rule = entry.Rule;
             text.AppendLine();
-            text.AppendLine($"### Level {entry.Level}: {rule.Kind}");
+            text.AppendLine(Invariant($"### Level {entry.Level}: {rule.Kind}"));
             text.AppendLine();
             text.AppendLine($"- Prompt: {rule.Prompt}");
             text.AppendLine($"- Question: `{rule.Question}`");
@@ -50,6 +54,6 @@ public static class Report
         var rivals = rule.Fits.Where(f => f.Answer != rule.Answer).ToArray();
         var fits = string.Join("; ", rule.Fits.Select(f => $"{f.Rule} gives {f.Answer}"));
         var verdict = rivals.Length == 0 ? "no rival answer" : $"RIVAL ANSWERS: {string.Join(", ", rivals.Select(r => r.Answer).Distinct())}";
-        return $"{rule.RulesTried} rules tried, {verdict}. Fits: {(fits.Length == 0 ? "none" : fits)}.";
+        return Invariant($"{rule.RulesTried} rules tried, {verdict}. Fits: {(fits.Length == 0 ? "none" : fits)}.");
     }
 }

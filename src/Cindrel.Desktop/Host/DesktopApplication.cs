@@ -69,4 +69,10 @@ internal sealed class DesktopApplication(DebugLog log, string cacheFolder) : IAp
     }
 
     public void Log(string message) => log.Write(message);
+
+    public bool HasFocus { get; set; } = true;
+
+    public bool IsMinimised { get; set; }
+
+    public bool IsCovered { get; set; }
 }

@@ -118,7 +118,8 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
         var scene = launch.Demo ? Cindrel.Game.Demo.DemoScene.Build(services, launch.Settings) : CindrelScene.Build(services, launch.Settings);
         outside.Overlays.FocusChanged += scene.NotifyFocus;
         var manager = scene.FindObjectOfType<Cindrel.Game.Flow.PageManager>();
-        var loop = new GameLoop(scene, commit);
+        // No frame hands the game more than a tenth of a second, the first one (timed from the window's opening) included.
+        var loop = new GameLoop(scene, commit) { LongestStep = 0.1f };
         var sounds = new SoundBridge(audio, log);
         var pointer = new PointerInput();
         var keyboard = new KeyboardPlay(scene);
@@ -160,6 +161,7 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
         var rateFrames = 0;
         var longestFrame = 0f;
         bool focused = Raylib.IsWindowFocused();
+        log.Write(focused ? "Starting with the focus" : "Starting without the focus");
         var firstFrame = true;
         string? notice = null;
         string? noticeProblem = null;
@@ -180,6 +182,13 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
                 log.Write(focused ? "Focus gained" : "Focus lost");
                 scene.NotifyFocus(focused);
             }
+            app.HasFocus = focused;
+            var minimised = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
+            if (minimised != app.IsMinimised)
+            {
+                log.Write(minimised ? "Window minimised" : "Window restored");
+            }
+            app.IsMinimised = minimised;
 
             // raylib queues every key that went down, even one released within the same frame,
             // which its polled key state misses: a quick tap must still count.
@@ -194,28 +203,44 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
                 Raylib.IsMouseButtonReleased(MouseButton.Left), KeyPressed(KeyboardKey.Escape));
             // While an advertisement or a services screen is up, the notebook under it hears nothing.
             var overlayTookInput = outside.Overlays.Update(dt, overlayInput, overlayFrame) || outside.Overlays.BlocksInput;
+            // The level clock waits while an advertisement or a services screen hides the page.
+            app.IsCovered = outside.Overlays.Screens.Count > 0;
             input.BackKeyDown = !overlayTookInput && KeyPressed(KeyboardKey.Escape);
             if (input.BackKeyDown)
             {
                 log.Write($"Back key in {manager?.whereIam ?? "the demo"}");
             }
-            // Drain every typed character each frame, or raylib's queue fills and drops keys.
+            // Drain every typed character each frame, or raylib's queue fills and drops keys. The
+            // calculator's keys go to the game, which keeps them while the calculator is on its way.
+            input.Typed.Clear();
             for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
             {
-                if (ch < 0x10000 && !overlayTookInput)
+                if (ch is >= '0' and <= '9' && !overlayTookInput)
                 {
-                    keyboard.OnCharacter((char)ch);
+                    input.Typed.Add(TypedKey.ForDigit((char)ch));
                 }
             }
             if (!overlayTookInput)
             {
                 if (KeyPressed(KeyboardKey.Enter) || KeyPressed(KeyboardKey.KpEnter))
                 {
-                    keyboard.OnKey(KeyCommand.Enter);
+                    keyboard.DropStaleFocus();
+                    if (keyboard.Focused is not null && !keyboard.CalculatorTakesKeys)
+                    {
+                        keyboard.OnKey(KeyCommand.Enter);
+                    }
+                    else
+                    {
+                        input.Typed.Add(TypedKey.Enter);
+                    }
                 }
-                if (KeyPressed(KeyboardKey.Backspace) || KeyPressed(KeyboardKey.Delete))
+                if (KeyPressed(KeyboardKey.Backspace))
                 {
-                    keyboard.OnKey(KeyCommand.Erase);
+                    input.Typed.Add(TypedKey.Backspace);
+                }
+                if (KeyPressed(KeyboardKey.Delete))
+                {
+                    input.Typed.Add(TypedKey.Delete);
                 }
                 if (KeyPressed(KeyboardKey.Tab))
                 {
@@ -257,7 +282,7 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
                 Raylib.SetTextureFilter(canvas.Texture, canvasFilter);
             }
 
-            frameDt = dt;
+            frameDt = MathF.Min(dt, loop.LongestStep);
             frameBox = box;
             loop.Frame(dt, drawFrame);
             // Drawn after the share step's read-back, so advertisements stay out of shared pictures.

@@ -21,6 +21,9 @@ public sealed class KeyboardPlay(Scene scene)
 {
     public SceneObject? Focused { get; private set; }
 
+    /// <summary>The calculator's "=" can be clicked, so Enter belongs to it rather than to the focused button.</summary>
+    public bool CalculatorTakesKeys => Reachable("Enter") is not null;
+
     /// <summary>Raised for every press made from the keyboard, for the log.</summary>
     public event Action<SceneObject>? Pressed;
 

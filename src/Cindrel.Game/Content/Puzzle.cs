@@ -17,11 +17,23 @@ public sealed record FigureText(string Text, float X, float Y, float Size) : Fig
 /// </summary>
 public sealed record FigureShape(string Sprite, float X, float Y, float Width, float Height) : Figure(X, Y);
 
-/// <summary>The box on the question page that every picture must fit into.</summary>
+/// <summary>The box on the question page that every picture must fit into; the prompt sits along its bottom.</summary>
 public static class PictureBox
 {
     public const float Width = 540;
-    public const float Height = 420;
+    public const float Height = 500;
+
+    /// <summary>How far the box's centre sits below the centre of the page's question area.</summary>
+    public const float Drop = 50;
+
+    /// <summary>
+    /// Where a picture may draw: clear of the red margin on the left (x = -244) and of the prompt
+    /// strip at the bottom. Every picture is scaled to fill this frame.
+    /// </summary>
+    public const float Left = -222;
+    public const float Right = 256;
+    public const float Bottom = -Height / 2 + 46;
+    public const float Top = Height / 2 - 14;
 }
 
 /// <summary>

@@ -1,3 +1,4 @@
+using static System.FormattableString;
 namespace Cindrel.Game.Content;
 
 /// <summary>
@@ -42,6 +43,12 @@ public static class PuzzleArt
     public const string ArrowRight = "fig/arrow-r";
     public const string ArrowDown = "fig/arrow-d";
 
+    // One straight stroke of a lattice, ending Edge.Pad inside its box; see Edge.
+    public const string EdgeHorizontal = "fig/edge-h";
+    public const string EdgeVertical = "fig/edge-v";
+    public const string EdgeRising = "fig/edge-d1";   // from bottom-left to top-right
+    public const string EdgeFalling = "fig/edge-d2";  // from top-left to bottom-right
+
     // A matchstick lying along the diagonal of its box, head at the upper end; used for triangles and roofs.
     public const string MatchRising = "fig/match-d1";   // from bottom-left to top-right
     public const string MatchFalling = "fig/match-d2";  // from top-left to bottom-right
@@ -53,11 +60,11 @@ public static class PuzzleArt
     public const string Degree = "fig/degree";
 
     /// <summary>An analog clock face showing hours and minutes, e.g. Clock(3, 15) is "fig/clock-3-15".</summary>
-    public static string Clock(int hours, int minutes) => $"fig/clock-{hours}-{minutes}";
+    public static string Clock(int hours, int minutes) => Invariant($"fig/clock-{hours}-{minutes}");
 
     /// <summary>A die face with 1 to 6 pips.</summary>
-    public static string Die(int pips) => $"fig/die-{pips}";
+    public static string Die(int pips) => Invariant($"fig/die-{pips}");
 
     /// <summary>A domino with the two halves' pips (0 to 6 each), drawn horizontally.</summary>
-    public static string Domino(int left, int right) => $"fig/domino-{left}-{right}";
+    public static string Domino(int left, int right) => Invariant($"fig/domino-{left}-{right}");
 }

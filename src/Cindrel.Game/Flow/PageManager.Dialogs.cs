@@ -171,6 +171,8 @@ public sealed partial class PageManager
         Answer.Text = "";
         clockScript.clockToAppear = false;
         helpScreen.SetActive(false);
+        // The win dialog belongs to the game page: it never stays over the cover.
+        winDialogScript.winDialogToAppear = false;
         whereIam = NavigationState.InCoverPage;
     }
 

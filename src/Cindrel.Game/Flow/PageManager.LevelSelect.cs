@@ -26,6 +26,10 @@ public sealed partial class PageManager
     public void button_winDialog_level()
     {
         ClickSound();
+        if (WinDialogLeaving)
+        {
+            return;
+        }
         OpenLevelPage();
         questionBlock.LocalPosition = QuestionBlockHome;
         whereIam = NavigationState.InLevelPageFromGamePage;

@@ -50,8 +50,101 @@ public sealed partial class PageManager
         }
     }
 
-    /// <summary>One press runs the one action the navigation state names; an unknown state only clicks.</summary>
+    /// <summary>
+    /// The back key closes whatever is on top, as its close or "no" button would, so that a dialog
+    /// the navigation state never named (ad-free, love-this, the win dialog) cannot trap the player.
+    /// With nothing over the page, the navigation state's table decides.
+    /// </summary>
     private void BackKey()
+    {
+        if (TopDialog() is { } dialog)
+        {
+            CloseFromBack(dialog);
+        }
+        else if (hintPage.ActiveSelf && hintPageScript.hintDialogToAppear)
+        {
+            button_dialog_hintClose();
+        }
+        else if (levelPage.ActiveSelf && levelScript.levelPageToAppear)
+        {
+            levelPageBack();
+            whereIam = whereIam == NavigationState.InLevelPageFromCoverPage || CoverShowing
+                ? NavigationState.InCoverPage
+                : NavigationState.InGamePage;
+        }
+        else if (WinDialogShowing)
+        {
+            button_winDialog_home();
+        }
+        else if (CoverShowing && whereIam is not (NavigationState.InCoverPage or NavigationState.InLevelPageFromCoverPage))
+        {
+            // A state left behind by a dialog opened over the cover must not send the key to a page that is gone.
+            whereIam = NavigationState.InCoverPage;
+            button_cover_exit();
+        }
+        else
+        {
+            BackKeyTable();
+        }
+    }
+
+    private bool CoverShowing => coverPage.ActiveSelf && coverScript.coverPageToAppear;
+
+    private bool WinDialogShowing => winDialogPage.ActiveSelf && winDialogScript.winDialogToAppear;
+
+    /// <summary>The dialog drawn on top in an open box: the last active one, since later dialogs cover earlier ones.</summary>
+    private Platform.SceneObject? TopDialog()
+    {
+        if (!dialogBox.ActiveSelf || !dialogScript.dialogBoxToAppear)
+        {
+            return null;
+        }
+        Platform.SceneObject? top = null;
+        foreach (var dialog in exit_dialog.Parent!.Children)
+        {
+            if (dialog.ActiveSelf)
+            {
+                top = dialog;
+            }
+        }
+        return top;
+    }
+
+    private void CloseFromBack(Platform.SceneObject dialog)
+    {
+        if (dialog == exit_dialog)
+        {
+            interstitial.showInterstitialAd();
+            doQuit();
+        }
+        else if (dialog == score_dialog)
+        {
+            button_dialog_Score_close();
+        }
+        else if (dialog == rate_dialog)
+        {
+            button_dialog_rateNo();
+        }
+        else if (dialog == love_dialog)
+        {
+            button_dialog_loveNo();
+        }
+        else if (dialog == hint_dialog)
+        {
+            button_dialog_dontWantToWatchAd();
+        }
+        else if (dialog == netConnection_dialog)
+        {
+            button_dialog_poorConnectionClose();
+        }
+        else if (dialog == ads_dialog)
+        {
+            button_dialog_adsClose();
+        }
+    }
+
+    /// <summary>One press runs the one action the navigation state names; an unknown state only clicks.</summary>
+    private void BackKeyTable()
     {
         switch (whereIam)
         {

@@ -60,6 +60,7 @@ public sealed partial class PageManager : Component
     private SceneObject questionBlock = null!;
     private TextLabel Answer = null!;
     public readonly string[] answers;
+    private readonly int maxDigits;
     private TextLabel Digit1 = null!;
     private TextLabel Digit2 = null!;
     private TextLabel Digit3 = null!;
@@ -73,6 +74,7 @@ public sealed partial class PageManager : Component
     {
         this.settings = settings;
         answers = AnswerTable.Create();
+        maxDigits = answers.Max(a => a.Length) + 1;
         ratingStars = new Sprite?[10];
     }
 

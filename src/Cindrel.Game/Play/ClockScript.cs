@@ -5,7 +5,8 @@ namespace Cindrel.Game.Play;
 
 /// <summary>
 /// The level clock: grows in, counts whole seconds once fully grown, stops when told or at 59:59,
-/// and reads 00:00 again whenever it is hidden.
+/// and reads 00:00 again whenever it is hidden. It counts only the time the puzzle is in front of
+/// the player: it waits, keeping its reading, while the window is away or something covers the page.
 /// </summary>
 public sealed class ClockScript : PageAnimator
 {
@@ -16,6 +17,8 @@ public sealed class ClockScript : PageAnimator
     public bool stopTimer;
     private TextLabel[] minuteDigits = null!;
     private TextLabel[] secondDigits = null!;
+    private CoverPageScript cover = null!;
+    private LevelSelectPage levelPage = null!;
     private int sec;
     private int min;
     private float dt;
@@ -39,6 +42,20 @@ public sealed class ClockScript : PageAnimator
         shadowAlpha = motion.Row(0, 1.4f, 0, 0.7f, Channel.ShadowAlpha, shadow);
         minuteDigits = [Need<TextLabel>(Need("TimerText1")), Need<TextLabel>(Need("TimerText2"))];
         secondDigits = [Need<TextLabel>(Need("TimerText4")), Need<TextLabel>(Need("TimerText5"))];
+        cover = Scene.FindObjectOfType<CoverPageScript>() ?? throw new InvalidOperationException("ClockScript: the scene has no CoverPageScript");
+        levelPage = Scene.FindObjectOfType<LevelSelectPage>() ?? throw new InvalidOperationException("ClockScript: the scene has no LevelSelectPage");
+    }
+
+    /// <summary>True while the player can see the puzzle: the window is up and in front, and no page or card lies over it.</summary>
+    public bool PuzzleInFront
+    {
+        get
+        {
+            var app = Platform.App;
+            return app.HasFocus && !app.IsMinimised && !app.IsCovered
+                && !(cover.GameObject.ActiveSelf && cover.coverPageToAppear)
+                && !(levelPage.GameObject.ActiveSelf && levelPage.levelPageToAppear);
+        }
     }
 
     public override void Start()
@@ -53,7 +70,7 @@ public sealed class ClockScript : PageAnimator
         if (clockToAppear)
         {
             // Counting starts once the clock is fully grown.
-            if (width.Value == 1 && !stopTimer)
+            if (width.Value == 1 && !stopTimer && PuzzleInFront)
             {
                 Count(d);
             }

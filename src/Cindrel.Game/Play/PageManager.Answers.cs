@@ -5,16 +5,33 @@ namespace Cindrel.Game.Flow;
 /// <summary>The calculator's digit, cancel and enter buttons.</summary>
 public sealed partial class PageManager
 {
-    /// <summary>Types the fourth character of the pressed button's name: that is how a key knows its digit.</summary>
+    /// <summary>
+    /// Types the fourth character of the pressed button's name: that is how a key knows its digit.
+    /// The display holds one digit more than the longest answer; further digits only click, since
+    /// beyond that they would spill off the calculator and no answer could match.
+    /// </summary>
     public void button_calculator_numpad()
     {
         ClickSound();
         var name = Scene.SelectedObject?.Name;
-        if (name is null || name.Length < 4)
+        if (name is null || name.Length < 4 || Answer.Text.Length >= MaxDigits)
         {
             return;
         }
         Answer.Text += name[3];
+    }
+
+    /// <summary>How many digits the display takes.</summary>
+    public int MaxDigits => maxDigits;
+
+    /// <summary>Backspace from the keyboard: takes back the last digit only, so one typo costs one key.</summary>
+    public void button_calculator_backspace()
+    {
+        ClickSound();
+        if (Answer.Text.Length > 0)
+        {
+            Answer.Text = Answer.Text[..^1];
+        }
     }
 
     public void button_calculator_cancel()

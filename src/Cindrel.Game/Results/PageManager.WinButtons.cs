@@ -3,9 +3,19 @@ namespace Cindrel.Game.Flow;
 /// <summary>The win dialog's next, home and reload buttons, and when next asks for love or a rating.</summary>
 public sealed partial class PageManager
 {
+    /// <summary>
+    /// A dialog already on its way out takes no press: the level page lies over it, and a next
+    /// pressed in the moment it shrinks would count on from a level the player already left.
+    /// </summary>
+    private bool WinDialogLeaving => !winDialogScript.winDialogToAppear;
+
     public void button_winDialog_next()
     {
         ClickSound();
+        if (WinDialogLeaving)
+        {
+            return;
+        }
         if (!SaveKeys.TryParseLevel(currentPuzzle.Text, out var level))
         {
             return;
@@ -39,6 +49,10 @@ public sealed partial class PageManager
     public void button_winDialog_home()
     {
         ClickSound();
+        if (WinDialogLeaving)
+        {
+            return;
+        }
         winDialogScript.winDialogToAppear = false;
         coverPage.SetActive(true);
         coverScript.coverPageToAppear = true;
@@ -54,6 +68,10 @@ public sealed partial class PageManager
     public void button_winDialog_reload()
     {
         ClickSound();
+        if (WinDialogLeaving)
+        {
+            return;
+        }
         if (!SaveKeys.TryParseLevel(currentPuzzle.Text, out var level))
         {
             return;

@@ -24,6 +24,7 @@ public static class CindrelScene
         var managers = scene.CreateObject("GameManager");
         var pm = managers.AddComponent(new PageManager(settings));
         var press = managers.AddComponent(new buttonTransform());
+        managers.AddComponent(new Play.TypeAhead());
         pm.onSoundSprite = Art.SoundOn;
         pm.offSoundSprite = Art.SoundOff;
         pm.onMusicSprite = Art.MusicOn;
@@ -58,8 +59,9 @@ public static class CindrelScene
         NotebookLayout.BuildHelp(kit, canvas);
         CoverLayout.BuildCover(kit, canvas, pm);
         CoverLayout.BuildHomeButtons(kit, canvas, pm);
-        LevelPageLayout.Build(kit, canvas, pm);
         WinDialogLayout.Build(kit, canvas, pm);
+        // Over the win dialog: its level button opens this page on top, and closing it shows the dialog again.
+        LevelPageLayout.Build(kit, canvas, pm);
         HintLayout.Build(kit, canvas, pm);
         DialogLayout.Build(kit, canvas, pm);
 

@@ -16,7 +16,7 @@ internal static class PuzzleLayout
     {
         foreach (var puzzle in PuzzleBook.Levels)
         {
-            var q = kit.Obj(Flow.SaveKeys.QuestionName(puzzle.Level), area, 0, 0, PictureBox.Width, PictureBox.Height);
+            var q = kit.Obj(Flow.SaveKeys.QuestionName(puzzle.Level), area, 0, -PictureBox.Drop, PictureBox.Width, PictureBox.Height);
             kit.Text(q, puzzle.Prompt, 28, Palette.Ink, vertical: VerticalAlign.Bottom);
             AddPieces(kit, q, puzzle.Picture);
         }
@@ -31,8 +31,8 @@ internal static class PuzzleLayout
             kit.Text(h, puzzle.Hint, 34, Palette.Red, vertical: VerticalAlign.Top);
             // The hint page covers the question, so the puzzle comes along, smaller, under the hint.
             var pieces = puzzle.HintPicture.Count > 0 ? puzzle.HintPicture : puzzle.Picture;
-            var copy = kit.Obj("HintPicture", h, 0, -40, PictureBox.Width, PictureBox.Height);
-            copy.LocalScale = new Vector3(0.72f, 0.72f, 1);
+            var copy = kit.Obj("HintPicture", h, 0, -70, PictureBox.Width, PictureBox.Height);
+            copy.LocalScale = new Vector3(0.66f, 0.66f, 1);
             AddPieces(kit, copy, pieces);
         }
     }

@@ -19,4 +19,15 @@ public interface IApplication
 
     /// <summary>One fixed English line to the debug log.</summary>
     void Log(string message);
+
+    // A host without a window is always in front.
+
+    /// <summary>The window has the keyboard focus.</summary>
+    bool HasFocus => true;
+
+    /// <summary>The window is minimised or hidden.</summary>
+    bool IsMinimised => false;
+
+    /// <summary>A full-window card of the outside services, such as an advertisement, covers the game.</summary>
+    bool IsCovered => false;
 }

@@ -53,4 +53,10 @@ public sealed class FakeApplication(string? cacheFolder = null) : IApplication
     void IApplication.Log(string message) => Log.Enqueue(message);
 
     public IReadOnlyList<string> Lines => [.. Log];
+
+    public bool HasFocus { get; set; } = true;
+
+    public bool IsMinimised { get; set; }
+
+    public bool IsCovered { get; set; }
 }

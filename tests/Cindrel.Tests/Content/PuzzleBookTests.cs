@@ -7,9 +7,6 @@ namespace Cindrel.Tests.Content;
 
 public partial class PuzzleBookTests
 {
-    private const float HalfWidth = PictureBox.Width / 2;
-    private const float Top = PictureBox.Height / 2;
-    private const float PromptStrip = 50;
 
     public static TheoryData<int> LevelNumbers => new(Enumerable.Range(1, AnswerTable.LevelCount));
 
@@ -55,7 +52,7 @@ public partial class PuzzleBookTests
 
     [Theory]
     [MemberData(nameof(LevelNumbers))]
-    public void The_picture_asks_once_and_fits_the_box_above_the_prompt(int level)
+    public void The_picture_asks_once_and_fits_the_frame_above_the_prompt(int level)
     {
         var puzzle = PuzzleBook.Levels[level - 1];
         Assert.Single(puzzle.Picture.OfType<FigureText>(), t => t.Text.Contains('?'));
@@ -67,9 +64,11 @@ public partial class PuzzleBookTests
                 FigureShape s => (s.Width, s.Height),
                 _ => throw new InvalidOperationException(),
             };
-            Assert.True(Math.Abs(piece.X) + w / 2 <= HalfWidth, $"level {level}: {piece} sticks out sideways");
-            Assert.True(piece.Y + h / 2 <= Top, $"level {level}: {piece} sticks out at the top");
-            Assert.True(piece.Y - h / 2 >= -Top + PromptStrip, $"level {level}: {piece} reaches into the prompt strip");
+            const float rounding = 0.01f;
+            Assert.True(piece.X - w / 2 >= PictureBox.Left - rounding, $"level {level}: {piece} reaches the red margin");
+            Assert.True(piece.X + w / 2 <= PictureBox.Right + rounding, $"level {level}: {piece} sticks out on the right");
+            Assert.True(piece.Y + h / 2 <= PictureBox.Top + rounding, $"level {level}: {piece} sticks out at the top");
+            Assert.True(piece.Y - h / 2 >= PictureBox.Bottom - rounding, $"level {level}: {piece} reaches into the prompt strip");
             if (piece is FigureText text)
             {
                 Assert.InRange(text.Size, 28, 64);
@@ -95,6 +94,25 @@ public partial class PuzzleBookTests
             }
         }
     }
+
+    [Theory]
+    [MemberData(nameof(LevelNumbers))]
+    public void Explanations_name_what_the_page_draws_in_plain_words(int level)
+    {
+        var explanation = PuzzleBook.Levels[level - 1].Explanation;
+        Assert.DoesNotContain("#", explanation);
+        Assert.DoesNotMatch(@"\d+h\b|\d+min\b", explanation);
+    }
+
+    [Theory]
+    [InlineData(45, "45 minutes")]
+    [InlineData(1, "1 minute")]
+    [InlineData(60, "1 hour")]
+    [InlineData(120, "2 hours")]
+    [InlineData(63, "1 hour and 3 minutes")]
+    [InlineData(155, "2 hours and 35 minutes")]
+    public void Clock_steps_are_written_as_players_say_them(int minutes, string said) =>
+        Assert.Equal(said, Cindrel.Game.Content.Rules.ClockTimes.Spoken(minutes));
 
     [Fact]
     public void No_two_levels_share_a_picture()

@@ -98,7 +98,8 @@ public sealed class EndToEndTests(XvfbDisplay display, PublishedGameFixture publ
 
     /// <summary>
     /// Types the answer once, then Enter, and waits for the win dialog to stand open. A probe digit,
-    /// typed until the calculator takes it and then cleared, shows first that keys reach it.
+    /// typed until the calculator takes it and then cleared with Delete (every probe digit the game
+    /// kept goes with it), shows first that keys reach it.
     /// </summary>
     private static void Solve(GameProcess game, string answer)
     {
@@ -107,7 +108,7 @@ public sealed class EndToEndTests(XvfbDisplay display, PublishedGameFixture publ
         Assert.True(Wait.Retrying(() => game.Type("1"), () => game.Count(digit) > digits, TimeSpan.FromSeconds(60), TimeSpan.FromSeconds(3)),
             $"the calculator never took a typed digit. Log:\n{game.Log}");
         var clears = game.Count("-> button_calculator_cancel");
-        game.Key("BackSpace");
+        game.Key("Delete");
         game.WaitForLog("-> button_calculator_cancel", clears + 1, 30);
 
         digits = game.Count(digit);

@@ -68,13 +68,19 @@ public class BackKeyTests
     }
 
     [Fact]
-    public void Back_while_the_ad_free_dialog_is_up_opens_the_exit_dialog_in_its_place()
+    public void Back_while_the_ad_free_dialog_is_up_closes_it_and_only_the_next_back_opens_the_exit_dialog()
     {
         var host = Host();
         host.Press("Button_adfree");
         Assert.Equal(NavigationState.InCoverPage, host.PageManager.whereIam);
         host.Back();
+        Assert.False(host.Get<DialogPageScript>().dialogBoxToAppear);
+        Assert.False(host.IsActiveSelf("Dialog_exit"));
+        Assert.Equal(NavigationState.InCoverPage, host.PageManager.whereIam);
+        host.Run(1);
         Assert.False(host.IsActiveSelf("Dialog_ads"));
+
+        host.Back();
         Assert.True(host.IsActiveSelf("Dialog_exit"));
         Assert.Equal(NavigationState.InExitDialog, host.PageManager.whereIam);
     }

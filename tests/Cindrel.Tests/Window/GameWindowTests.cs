@@ -98,7 +98,8 @@ public sealed class GameWindowTests(XvfbDisplay display) : IDisposable
         const string digit = "-> button_calculator_numpad";
         Assert.True(Wait.Retrying(() => game.Type("1"), () => game.Count(digit) > 0, TimeSpan.FromSeconds(60), TimeSpan.FromSeconds(3)),
             "the calculator never took a typed digit");
-        game.Key("BackSpace");
+        // Delete clears the whole entry, however many probe digits the game kept.
+        game.Key("Delete");
         game.WaitForLog("-> button_calculator_cancel", 1, 30);
 
         var typed = game.Count(digit);
@@ -120,6 +121,53 @@ public sealed class GameWindowTests(XvfbDisplay display) : IDisposable
         read.CommandText = "SELECT value FROM kv WHERE key = $k";
         read.Parameters.AddWithValue("$k", key);
         return Convert.ToInt32(read.ExecuteScalar() ?? 0, System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    [WindowFact]
+    public void Digits_and_enter_typed_at_once_after_play_solve_the_level()
+    {
+        using var game = Start();
+        var (w, h) = game.Size();
+        game.Click(GameProcess.OnWindow("Button_start", w, h));
+        game.Type("11");
+        game.Key("Return");
+        Assert.True(Wait.Until(() => SavedValue(game.DataDir, "UnlockedLevel") == 2, TimeSpan.FromSeconds(30)), $"level 1 was not solved. Log:\n{game.Log}");
+        Assert.Equal(1, game.Count("Click: Button_start -> startBtnPressed"));
+        Assert.Equal(2, game.Count("Key press: Num1 -> button_calculator_numpad"));
+        Assert.Equal(1, SavedValue(game.DataDir, "Attempt1"));
+    }
+
+    [WindowFact]
+    public void Escape_on_the_win_dialog_goes_home_and_play_brings_back_a_live_game_page()
+    {
+        using var game = Start();
+        var (w, h) = game.Size();
+        game.Click(GameProcess.OnWindow("Button_start", w, h));
+        game.WaitForLog("Click: Button_start -> startBtnPressed", 30);
+        game.Type("11");
+        game.Key("Return");
+        Assert.True(Wait.Until(() => SavedValue(game.DataDir, "UnlockedLevel") == 2, TimeSpan.FromSeconds(30)), $"level 1 was not solved. Log:\n{game.Log}");
+
+        game.Key("Escape");
+        game.WaitForLog("Back key in inGamePage", 30);
+        Assert.True(Wait.Until(() =>
+        {
+            game.Click(GameProcess.OnWindow("Button_start", w, h));
+            return game.Count("Click: Button_start -> startBtnPressed") == 2;
+        }, TimeSpan.FromSeconds(30)), $"Play never answered after Escape. Log:\n{game.Log}");
+        // A click on the calculator reaches its key only with no dialog left over the page.
+        var key = GameProcess.OnWindow("Num7", w, h, host =>
+        {
+            host.Step();
+            host.Press("Button_start");
+            host.Run(1);
+        });
+        Assert.True(Wait.Until(() =>
+        {
+            game.Click(key);
+            return game.Count("Click: Num7 -> button_calculator_numpad") > 0;
+        }, TimeSpan.FromSeconds(30)), $"the calculator never took a click. Log:\n{game.Log}");
+        Assert.Equal(0, game.Count("Click: Button_winDialog"));
     }
 
     private static int SavedKeys(string dataDir)

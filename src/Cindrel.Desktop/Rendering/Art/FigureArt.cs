@@ -91,6 +91,10 @@ internal static class FigureArt
                 f.Outline(Sdf.RoundRect(f.W * 0.08f, f.H * 0.18f, f.W * 0.92f, f.H * 0.82f, f.S * 0.08f));
                 break;
             case "degree": f.Outline(Sdf.Circle(w / 2f, h / 2f, f.R * 0.8f)); break;
+            case "edge-h": Edge(c, new(h / 2f, h / 2f), new(w - (h / 2f), h / 2f)); break;
+            case "edge-v": Edge(c, new(w / 2f, w / 2f), new(w / 2f, h - (w / 2f))); break;
+            case "edge-d1": Edge(c, new(EdgePad, h - EdgePad), new(w - EdgePad, EdgePad)); break;
+            case "edge-d2": Edge(c, new(EdgePad, EdgePad), new(w - EdgePad, h - EdgePad)); break;
             case "line-h": f.Line([new(0.04f, 0.5f), new(0.96f, 0.5f)]); break;
             case "line-v": f.Line([new(0.5f, 0.04f), new(0.5f, 0.96f)]); break;
             case "line-d1": f.Line([new(0.06f, 0.94f), new(0.94f, 0.06f)]); break;
@@ -133,6 +137,12 @@ internal static class FigureArt
         }
     }
 
+    /// <summary>Where a clock's hands end, as fractions of the face's radius.</summary>
+    internal const float HourHandLength = 0.5f;
+    internal const float MinuteHandLength = 0.82f;
+
+    // Heavy bars at 12, 3, 6 and 9 and fine ticks between, so a hand can be read against the quarters;
+    // the hour hand is short and broad, the minute hand long and thin, each at its exact angle.
     private static void ClockFace(Fig f, int hours, int minutes)
     {
         float cx = f.W / 2, cy = f.H / 2, r = f.R;
@@ -140,15 +150,23 @@ internal static class FigureArt
         for (var i = 0; i < 12; i++)
         {
             var (s, co) = MathF.SinCos(i * MathF.PI / 6);
-            var inner = i % 3 == 0 ? 0.78f : 0.86f;
-            f.Px([new(cx + (co * r * inner), cy + (s * r * inner)), new(cx + (co * r * 0.94f), cy + (s * r * 0.94f))]);
+            var quarter = i % 3 == 0;
+            f.Px([new(cx + (co * r * (quarter ? 0.74f : 0.85f)), cy + (s * r * (quarter ? 0.74f : 0.85f))), new(cx + (co * r * 0.93f), cy + (s * r * 0.93f))], quarter ? 1.9f : 0.8f);
         }
-        var minuteAngle = (minutes / 60f * 2 * MathF.PI) - (MathF.PI / 2);
-        var hourAngle = (((hours % 12) + (minutes / 60f)) / 12f * 2 * MathF.PI) - (MathF.PI / 2);
-        f.Px([new(cx, cy), new(cx + (MathF.Cos(hourAngle) * r * 0.5f), cy + (MathF.Sin(hourAngle) * r * 0.5f))], 1.4f);
-        f.Px([new(cx, cy), new(cx + (MathF.Cos(minuteAngle) * r * 0.78f), cy + (MathF.Sin(minuteAngle) * r * 0.78f))]);
-        f.Solid(Sdf.Circle(cx, cy, f.Pen * 0.9f));
+        // Angles run clockwise from 12; the canvas's y grows downwards.
+        var minuteAngle = minutes / 60f * 2 * MathF.PI;
+        var hourAngle = ((hours % 12) + (minutes / 60f)) / 12f * 2 * MathF.PI;
+        Vector2 Tip(float angle, float length) => new(cx + (MathF.Sin(angle) * r * length), cy - (MathF.Cos(angle) * r * length));
+        f.Px([new(cx, cy), Tip(hourAngle, HourHandLength)], 2.4f);
+        f.Px([new(cx, cy), Tip(minuteAngle, MinuteHandLength)], 1.1f);
+        f.Solid(Sdf.Circle(cx, cy, f.Pen * 1.3f));
     }
+
+    // A straight edge's box is the segment grown by the pad on every side. Flat and upright boxes are
+    // exactly two pads across, so they carry their own scale; a slanted one takes the pad as pixels.
+    private const float EdgePad = Cindrel.Game.Content.Edge.Pad;
+
+    private static void Edge(PixelCanvas c, Vector2 a, Vector2 b) => c.Stroke(Sdf.Polyline([a, b], 1), 2.5f, White);
 
     /// <summary>Die pips laid out on a 3 x 3 grid inside <paramref name="box"/>.</summary>
     private static void Pips(Fig f, int count, RectF box)

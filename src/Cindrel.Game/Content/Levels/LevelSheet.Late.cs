@@ -24,7 +24,7 @@ public static partial class LevelSheet
         L(78, Sequences.GrowingStep(91, 36, 6, 4), "Write the gaps, then the gaps between the gaps."),
         L(79, new GridRiddle(PairFormulas.SumTimesSecond, (2, 3), (4, 2), (9, 7)),
             "Add along the row, then multiply by one of the numbers."),
-        L(80, new WheelRiddle(WheelRiddle.TimesPlus(3, -1), 3, 2, 4, 7, 10), "Triple the number, then adjust a little."),
+        L(80, new WheelRiddle(WheelRiddle.TimesPlus(3, -1), 4, 4, 7, 2, 10), "Triple the number, then adjust a little."),
         L(81, Sequences.Powers(3, 4, 1, 0, 4), "Each number is some number times itself, three times."),
         L(82, new SymbolEquation([Sym('A', Lemon, 2), Sym('B', Apple, 4), Sym('C', Flower, 8)], "A+A+A", "B*B", "C+B", "B*C"),
             "Three lemons, then an apple squared."),

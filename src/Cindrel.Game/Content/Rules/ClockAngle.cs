@@ -1,3 +1,5 @@
+using static System.FormattableString;
+using System.Globalization;
 namespace Cindrel.Game.Content.Rules;
 
 /// <summary>Clock faces labelled with the smaller angle between their hands; the last face's angle is asked.</summary>
@@ -17,15 +19,15 @@ public sealed class ClockAngle : PuzzleRule
 
     public override string Kind => "clock";
 
-    public override string Answer => Angle(times[^1], true).ToString();
+    public override string Answer => Angle(times[^1], true).ToString(CultureInfo.InvariantCulture);
 
     public override string Prompt => "The smaller angle between the hands?";
 
     public override string Question =>
-        string.Join("; ", times.Select((t, i) => $"{t.H}:{t.M:00} -> {(i < times.Length - 1 ? Angle(t, true) : "?")} degrees"));
+        string.Join("; ", times.Select((t, i) => Invariant($"{t.H}:{t.M:00} -> {(i < times.Length - 1 ? Angle(t, true) : "?")} degrees")));
 
     public override string Explanation =>
-        $"The minute hand turns 6 degrees a minute, the hour hand 30 an hour plus half a degree a minute: {Answer} degrees.";
+        Invariant($"The minute hand turns 6 degrees a minute, the hour hand 30 an hour plus half a degree a minute: {Answer} degrees.");
 
     public override IReadOnlyCollection<long> Numbers => times[..^1].Select(t => (long)Angle(t, true)).ToArray();
 
@@ -33,14 +35,17 @@ public sealed class ClockAngle : PuzzleRule
 
     protected override IReadOnlyList<Figure> Draw()
     {
-        var xs = Sketch.Spread(times.Length, (times.Length - 1) * (520f / times.Length));
-        var size = MathF.Min(140, 520f / times.Length - 24);
+        // Two rows of faces, each with its angle written underneath.
+        const float face = 170;
+        const float label = 38;
+        var cells = Sketch.Grid(times.Length, 2, face + 60, face + label + 26);
         var pieces = new List<Figure>();
         for (var i = 0; i < times.Length; i++)
         {
-            var label = i < times.Length - 1 ? Angle(times[i], true).ToString() : "?";
-            pieces.Add(new FigureShape(PuzzleArt.Clock(times[i].H, times[i].M), xs[i], 70, size, size));
-            pieces.AddRange(Sketch.Row(xs[i], -60, Sketch.T(label, 40), Sketch.S(PuzzleArt.Degree, 12)));
+            var (x, y) = cells[i];
+            var text = i < times.Length - 1 ? Angle(times[i], true).ToString(CultureInfo.InvariantCulture) : "?";
+            pieces.Add(new FigureShape(PuzzleArt.Clock(times[i].H, times[i].M), x, y + (label + 10) / 2, face, face));
+            pieces.Add(new FigureText(text + Ink.DegreeSign, x, y - face / 2 + 4, label));
         }
 
         return pieces;
@@ -58,12 +63,12 @@ public sealed class ClockAngle : PuzzleRule
 
         if (shown.All(t => Angle(t, false) == Angle(t, true)))
         {
-            fits.Add(new RuleFit("hour hand left on the hour", Angle(times[^1], false).ToString()));
+            fits.Add(new RuleFit("hour hand left on the hour", Angle(times[^1], false).ToString(CultureInfo.InvariantCulture)));
         }
 
         if (shown.All(t => 360 - Angle(t, true) == Angle(t, true)))
         {
-            fits.Add(new RuleFit("the larger angle", (360 - Angle(times[^1], true)).ToString()));
+            fits.Add(new RuleFit("the larger angle", (360 - Angle(times[^1], true)).ToString(CultureInfo.InvariantCulture)));
         }
 
         return fits;

@@ -1,3 +1,5 @@
+using static System.FormattableString;
+using System.Globalization;
 namespace Cindrel.Game.Content.Rules;
 
 /// <summary>
@@ -32,7 +34,7 @@ public sealed class ClockTimes : PuzzleRule
     public override string Question => string.Join(", ", minutes[..^1].Select(Written)) + ", ?";
 
     public override string Explanation =>
-        $"Each clock is {Math.Abs(step) / 60}h {Math.Abs(step) % 60:00}min {(step > 0 ? "later" : "earlier")}: the last shows {Written(minutes[^1])}.";
+        Invariant($"Each clock is {Spoken(Math.Abs(step))} {(step > 0 ? "later" : "earlier")}: the last shows {Written(minutes[^1])}.");
 
     public override IReadOnlyCollection<long> Numbers => minutes[..^1].SelectMany(m => new long[] { Hour(m), m % 60 }).ToArray();
 
@@ -40,27 +42,39 @@ public sealed class ClockTimes : PuzzleRule
 
     protected override IReadOnlyList<Figure> Draw()
     {
-        var xs = Sketch.Spread(minutes.Length, (minutes.Length - 1) * (500f / minutes.Length));
-        var size = MathF.Min(110, 500f / minutes.Length - 14);
+        // Faces are read in two rows, like lines of text, so each can be drawn large enough to read
+        // the hands at a glance; digital screens are easy to read and stay in one row.
         var pieces = new List<Figure>();
-        for (var i = 0; i < minutes.Length; i++)
+        if (analog)
         {
-            var last = i == minutes.Length - 1;
-            if (analog)
+            const float face = 212;
+            var cells = Sketch.Grid(minutes.Length, 2, face + 24, face + 16);
+            for (var i = 0; i < minutes.Length; i++)
             {
-                pieces.Add(new FigureShape(last ? PuzzleArt.Circle : PuzzleArt.Clock(Hour(minutes[i]), minutes[i] % 60), xs[i], 40, size, size));
-            }
-            else
-            {
-                pieces.Add(new FigureShape(PuzzleArt.ClockDisplay, xs[i], 40, size, size * 0.6f));
-                if (!last)
+                var (x, y) = cells[i];
+                var last = i == minutes.Length - 1;
+                pieces.Add(new FigureShape(last ? PuzzleArt.Circle : PuzzleArt.Clock(Hour(minutes[i]), minutes[i] % 60), x, y, face, face));
+                if (last)
                 {
-                    var text = Written(minutes[i]);
-                    pieces.Add(new FigureText(text, xs[i], 40, Sketch.Fit(text, size - 20, 34)));
+                    pieces.Add(new FigureText("?", x, y, 64));
                 }
             }
 
-            if (last)
+            return pieces;
+        }
+
+        var xs = Sketch.Spread(minutes.Length, (minutes.Length - 1) * (500f / minutes.Length));
+        var size = MathF.Min(110, 500f / minutes.Length - 14);
+        for (var i = 0; i < minutes.Length; i++)
+        {
+            var last = i == minutes.Length - 1;
+            pieces.Add(new FigureShape(PuzzleArt.ClockDisplay, xs[i], 40, size, size * 0.6f));
+            if (!last)
+            {
+                var text = Written(minutes[i]);
+                pieces.Add(new FigureText(text, xs[i], 40, Sketch.Fit(text, size - 20, 34)));
+            }
+            else
             {
                 pieces.Add(new FigureText("?", xs[i], 40, 48));
             }
@@ -84,9 +98,9 @@ public sealed class ClockTimes : PuzzleRule
         var mins = shown.Select(m => (long)(m % 60)).ToArray();
         var h = SequenceModels.Fit(hours).FirstOrDefault(f => f.Rule == "constant difference");
         var m = SequenceModels.Fit(mins).FirstOrDefault(f => f.Rule == "constant difference");
-        if (h is not null && m is not null && long.Parse(m.Answer) is >= 0 and < 60 && long.Parse(h.Answer) is >= 1 and <= 12)
+        if (h is not null && m is not null && long.Parse(m.Answer, CultureInfo.InvariantCulture) is >= 0 and < 60 && long.Parse(h.Answer, CultureInfo.InvariantCulture) is >= 1 and <= 12)
         {
-            fits.Add(new RuleFit("hours and minutes counted apart", h.Answer + long.Parse(m.Answer).ToString("00")));
+            fits.Add(new RuleFit("hours and minutes counted apart", h.Answer + long.Parse(m.Answer, CultureInfo.InvariantCulture).ToString("00", CultureInfo.InvariantCulture)));
         }
 
         if (steps.Length >= 3)
@@ -101,11 +115,19 @@ public sealed class ClockTimes : PuzzleRule
         return fits;
     }
 
+    /// <summary>A step as a player says it: "45 minutes", "1 hour and 10 minutes", "2 hours".</summary>
+    public static string Spoken(int minutes)
+    {
+        static string Count(int n, string unit) => Invariant($"{n} {unit}{(n == 1 ? "" : "s")}");
+        var (h, m) = (minutes / 60, minutes % 60);
+        return h == 0 ? Count(m, "minute") : m == 0 ? Count(h, "hour") : Count(h, "hour") + " and " + Count(m, "minute");
+    }
+
     private static int Mod(int x, int m) => ((x % m) + m) % m;
 
     private static int Hour(int m) => m / 60 == 0 ? 12 : m / 60;
 
-    private static string Written(int m) => $"{Hour(m)}:{m % 60:00}";
+    private static string Written(int m) => Invariant($"{Hour(m)}:{m % 60:00}");
 
-    private static string Typed(int m) => $"{Hour(m)}{m % 60:00}";
+    private static string Typed(int m) => Invariant($"{Hour(m)}{m % 60:00}");
 }

@@ -1,3 +1,5 @@
+using static System.FormattableString;
+using System.Globalization;
 namespace Cindrel.Game.Content.Rules;
 
 /// <summary>
@@ -27,7 +29,7 @@ public sealed class ColumnRiddle : PuzzleRule
         this.mark = mark;
         this.question = question;
         this.examples = examples;
-        if (this.examples.Append(this.question).Any(e => e.A.ToString().Length != e.B.ToString().Length))
+        if (this.examples.Append(this.question).Any(e => e.A.ToString(CultureInfo.InvariantCulture).Length != e.B.ToString(CultureInfo.InvariantCulture).Length))
         {
             throw new ArgumentException("column riddles pair numbers of equal length");
         }
@@ -35,19 +37,19 @@ public sealed class ColumnRiddle : PuzzleRule
 
     public override string Kind => "columns";
 
-    public override string Answer => Combine(ColumnOps[op].F, question).ToString();
+    public override string Answer => Combine(ColumnOps[op].F, question).ToString(CultureInfo.InvariantCulture);
 
     public override string Prompt => "What replaces the question mark?";
 
     public override string Question =>
-        string.Join("; ", examples.Select(e => $"{e.A} # {e.B} = {Value(e)}")) + $"; {question.A} # {question.B} = ?";
+        string.Join("; ", examples.Select(e => Invariant($"{e.A} # {e.B} = {Value(e)}"))) + Invariant($"; {question.A} # {question.B} = ?");
 
     public override string Explanation =>
-        $"Pair the digits column by column and write each {(op == 1 ? "product" : "sum")} in turn: {Answer}.";
+        Invariant($"Pair the digits column by column and write each {(op == 1 ? "product" : "sum")} in turn: {Answer}.");
 
     public override IReadOnlyCollection<long> Numbers =>
         examples.SelectMany(e => new[] { e.A, e.B, Value(e) })
-            .Concat($"{question.A}{question.B}".Select(c => (long)(c - '0'))).ToArray();
+            .Concat(Invariant($"{question.A}{question.B}").Select(c => (long)(c - '0'))).ToArray();
 
     public override int RulesTried => ColumnOps.Length + PairFormulas.Rivals.Count;
 
@@ -62,8 +64,8 @@ public sealed class ColumnRiddle : PuzzleRule
         }
 
         // The question as a written column sum, one digit per column so the columns line up.
-        var top = question.A.ToString();
-        var bottom = question.B.ToString();
+        var top = question.A.ToString(CultureInfo.InvariantCulture);
+        var bottom = question.B.ToString(CultureInfo.InvariantCulture);
         var pitch = MathF.Min(40, 420f / top.Length);
         var xs = Sketch.Spread(top.Length, (top.Length - 1) * pitch);
         for (var c = 0; c < top.Length; c++)
@@ -82,9 +84,9 @@ public sealed class ColumnRiddle : PuzzleRule
     protected override IReadOnlyList<RuleFit> Search()
     {
         var fits = ColumnOps.Where(o => examples.All(e => Combine(o.F, e) == Value(e)))
-            .Select(o => new RuleFit(o.Name, Combine(o.F, question).ToString())).ToList();
+            .Select(o => new RuleFit(o.Name, Combine(o.F, question).ToString(CultureInfo.InvariantCulture))).ToList();
         fits.AddRange(PairFormulas.Rivals.Where(f => examples.All(e => f.Apply(e.A, e.B) == Value(e)))
-            .Select(f => new RuleFit(f.Name, f.Apply(question.A, question.B)?.ToString() ?? "none")));
+            .Select(f => new RuleFit(f.Name, f.Apply(question.A, question.B)?.ToString(CultureInfo.InvariantCulture) ?? "none")));
         return fits;
     }
 
@@ -92,8 +94,8 @@ public sealed class ColumnRiddle : PuzzleRule
 
     private static long Combine(Func<int, int, int> f, (long A, long B) e)
     {
-        var a = e.A.ToString();
-        var b = e.B.ToString();
-        return long.Parse(string.Concat(a.Zip(b, (x, y) => f(x - '0', y - '0').ToString())));
+        var a = e.A.ToString(CultureInfo.InvariantCulture);
+        var b = e.B.ToString(CultureInfo.InvariantCulture);
+        return long.Parse(string.Concat(a.Zip(b, (x, y) => f(x - '0', y - '0').ToString(CultureInfo.InvariantCulture))), CultureInfo.InvariantCulture);
     }
 }

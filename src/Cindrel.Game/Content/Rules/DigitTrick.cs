@@ -1,3 +1,5 @@
+using static System.FormattableString;
+using System.Globalization;
 namespace Cindrel.Game.Content.Rules;
 
 /// <summary>A rule that turns a number into another by working on its digits.</summary>
@@ -39,14 +41,14 @@ public sealed class DigitTrick : PuzzleRule
 
     public override string Kind => "digits";
 
-    public override string Answer => Result(inputs[^1]).ToString();
+    public override string Answer => Result(inputs[^1]).ToString(CultureInfo.InvariantCulture);
 
     public override string Prompt => "What does the last number become?";
 
     public override string Question =>
-        string.Join("; ", inputs.Select((n, i) => $"{n} -> {(i < inputs.Length - 1 ? Result(n) : "?")}"));
+        string.Join("; ", inputs.Select((n, i) => Invariant($"{n} -> {(i < inputs.Length - 1 ? Result(n) : "?")}")));
 
-    public override string Explanation => $"To turn a number into its partner, {formula.Says}: {inputs[^1]} becomes {Answer}.";
+    public override string Explanation => Invariant($"To turn a number into its partner, {formula.Says}: {inputs[^1]} becomes {Answer}.");
 
     public override IReadOnlyCollection<long> Numbers => inputs.Concat(inputs[..^1].Select(Result)).ToArray();
 
@@ -57,10 +59,10 @@ public sealed class DigitTrick : PuzzleRule
         var ys = Sketch.Spread(inputs.Length, (inputs.Length - 1) * 78);
         return inputs.SelectMany((n, i) =>
         {
-            var right = i < inputs.Length - 1 ? Result(n).ToString() : "?";
+            var right = i < inputs.Length - 1 ? Result(n).ToString(CultureInfo.InvariantCulture) : "?";
             return new Figure[]
             {
-                new FigureText(n.ToString(), -130, ys[^(i + 1)] + 25, Sketch.Fit(n.ToString(), 200, 44)),
+                new FigureText(n.ToString(CultureInfo.InvariantCulture), -130, ys[^(i + 1)] + 25, Sketch.Fit(n.ToString(CultureInfo.InvariantCulture), 200, 44)),
                 new FigureShape(PuzzleArt.ArrowRight, 0, ys[^(i + 1)] + 25, 56, 28),
                 new FigureText(right, 140, ys[^(i + 1)] + 25, Sketch.Fit(right, 220, 44)),
             };
@@ -69,17 +71,17 @@ public sealed class DigitTrick : PuzzleRule
 
     protected override IReadOnlyList<RuleFit> Search() =>
         Rivals.Where(f => inputs[..^1].All(n => f.Apply(n) == Result(n)))
-            .Select(f => new RuleFit(f.Name, f.Apply(inputs[^1])?.ToString() ?? "none")).ToArray();
+            .Select(f => new RuleFit(f.Name, f.Apply(inputs[^1])?.ToString(CultureInfo.InvariantCulture) ?? "none")).ToArray();
 
     private long Result(long n) => formula.Apply(n) ?? throw new InvalidOperationException(formula.Name);
 
-    private static long[] Digits(long n) => n.ToString().Select(c => (long)(c - '0')).ToArray();
+    private static long[] Digits(long n) => n.ToString(CultureInfo.InvariantCulture).Select(c => (long)(c - '0')).ToArray();
 
-    private static long Reverse(long n) => long.Parse(new string(n.ToString().Reverse().ToArray()));
+    private static long Reverse(long n) => long.Parse(new string(n.ToString(CultureInfo.InvariantCulture).Reverse().ToArray()), CultureInfo.InvariantCulture);
 
     private static long? Glue(IEnumerable<long> parts)
     {
         var text = string.Concat(parts);
-        return text.Length <= 18 ? long.Parse(text) : null;
+        return text.Length <= 18 ? long.Parse(text, CultureInfo.InvariantCulture) : null;
     }
 }

@@ -1,3 +1,5 @@
+using static System.FormattableString;
+using System.Globalization;
 namespace Cindrel.Game.Content.Rules;
 
 /// <summary>A 3 x 3 grid in which each row's third number is made from its first two.</summary>
@@ -15,14 +17,14 @@ public sealed class GridRiddle : PuzzleRule
 
     public override string Kind => "grid";
 
-    public override string Answer => Cell(rows[^1]).ToString();
+    public override string Answer => Cell(rows[^1]).ToString(CultureInfo.InvariantCulture);
 
     public override string Prompt => "Which number is missing?";
 
     public override string Question =>
-        string.Join(" / ", rows.Select((r, i) => $"{r.A} {r.B} {(i < rows.Length - 1 ? Cell(r) : "?")}"));
+        string.Join(" / ", rows.Select((r, i) => Invariant($"{r.A} {r.B} {(i < rows.Length - 1 ? Cell(r) : "?")}")));
 
-    public override string Explanation => $"In each row, {formula.Says} to get the third number.";
+    public override string Explanation => Invariant($"In each row, {formula.Says} to get the third number.");
 
     public override IReadOnlyCollection<long> Numbers => rows.SelectMany(r => new[] { r.A, r.B }).Concat(rows[..^1].Select(Cell)).ToArray();
 
@@ -35,7 +37,7 @@ public sealed class GridRiddle : PuzzleRule
         for (var r = 0; r < rows.Length; r++)
         {
             var y = 135 - r * cell;
-            var texts = new[] { rows[r].A.ToString(), rows[r].B.ToString(), r < rows.Length - 1 ? Cell(rows[r]).ToString() : "?" };
+            var texts = new[] { rows[r].A.ToString(CultureInfo.InvariantCulture), rows[r].B.ToString(CultureInfo.InvariantCulture), r < rows.Length - 1 ? Cell(rows[r]).ToString(CultureInfo.InvariantCulture) : "?" };
             for (var c = 0; c < 3; c++)
             {
                 var x = (c - 1) * cell;
@@ -56,17 +58,17 @@ public sealed class GridRiddle : PuzzleRule
         {
             if (shown.All(r => f.Apply(r.A, r.B) == Cell(r)))
             {
-                fits.Add(new RuleFit($"rows: {f.Name}", f.Apply(rows[^1].A, rows[^1].B)?.ToString() ?? "none"));
+                fits.Add(new RuleFit(Invariant($"rows: {f.Name}"), f.Apply(rows[^1].A, rows[^1].B)?.ToString(CultureInfo.InvariantCulture) ?? "none"));
             }
 
             if (shown.All(r => f.Apply(r.B, r.A) == Cell(r)))
             {
-                fits.Add(new RuleFit($"rows, right to left: {f.Name}", f.Apply(rows[^1].B, rows[^1].A)?.ToString() ?? "none"));
+                fits.Add(new RuleFit(Invariant($"rows, right to left: {f.Name}"), f.Apply(rows[^1].B, rows[^1].A)?.ToString(CultureInfo.InvariantCulture) ?? "none"));
             }
 
             if (f.Apply(rows[0].A, rows[1].A) == rows[2].A && f.Apply(rows[0].B, rows[1].B) == rows[2].B)
             {
-                fits.Add(new RuleFit($"columns: {f.Name}", f.Apply(Cell(rows[0]), Cell(rows[1]))?.ToString() ?? "none"));
+                fits.Add(new RuleFit(Invariant($"columns: {f.Name}"), f.Apply(Cell(rows[0]), Cell(rows[1]))?.ToString(CultureInfo.InvariantCulture) ?? "none"));
             }
         }
 

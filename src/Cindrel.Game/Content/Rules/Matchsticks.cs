@@ -1,3 +1,5 @@
+using static System.FormattableString;
+using System.Globalization;
 namespace Cindrel.Game.Content.Rules;
 
 /// <summary>One matchstick, in lattice units (one match is one unit long).</summary>
@@ -58,15 +60,15 @@ public sealed class Matchsticks : PuzzleRule
 
     public override string Kind => "matchsticks";
 
-    public override string Answer => Count(asked).ToString();
+    public override string Answer => Count(asked).ToString(CultureInfo.InvariantCulture);
 
-    public override string Prompt => $"How many matches make figure {asked}?";
+    public override string Prompt => Invariant($"How many matches make figure {asked}?");
 
     public override string Question =>
-        $"{family.Name}: " + string.Join(", ", Enumerable.Range(1, 3).Select(n => $"figure {n} = {(n == asked ? "?" : Count(n))}")) +
-        (asked > 3 ? $", figure {asked} = ?" : "");
+        Invariant($"{family.Name}: ") + string.Join(", ", Enumerable.Range(1, 3).Select(n => Invariant($"figure {n} = {(n == asked ? "?" : Count(n))}"))) +
+        (asked > 3 ? Invariant($", figure {asked} = ?") : "");
 
-    public override string Explanation => $"Figure n of {family.Name} takes {family.Formula} matches: figure {asked} takes {Answer}.";
+    public override string Explanation => Invariant($"Figure n of {family.Name} takes {family.Formula} matches: figure {asked} takes {Answer}.");
 
     public override IReadOnlyCollection<long> Numbers =>
         Enumerable.Range(1, 3).Where(n => n != asked).Select(n => (long)Count(n)).Concat([1, 2, 3, asked]).ToArray();
@@ -85,11 +87,15 @@ public sealed class Matchsticks : PuzzleRule
         var height = figures.Max(f => f.Max(s => MathF.Max(s.Y1, s.Y2)));
         const float gapUnits = 0.9f;
         var slot = asked > 3 ? 1f : 0;
-        var units = widths.Sum() + slot + gapUnits * (asked > 3 ? 3 : 2);
-        var scale = MathF.Min(MathF.Min(56, 480 / units), 220 / height);
+        var units = widths.Sum() + slot + gapUnits * (asked > 3 ? 3 : 2) + (asked > 4 ? 1 : 0);
+        var scale = MathF.Min(MathF.Min(56, 380 / units), 200 / height);
         var x = -units * scale / 2;
         var pieces = new List<Figure>();
-        const float baseY = -70;
+        // Each figure is named right under its drawing, with its count below the name; a figure
+        // further along the row is set off by dots, so the jump (3, then 5) is plain.
+        const float baseY = -40;
+        var nameY = baseY - 30;
+        var countY = nameY - 44;
         for (var n = 1; n <= 3; n++)
         {
             foreach (var s in figures[n - 1])
@@ -98,20 +104,29 @@ public sealed class Matchsticks : PuzzleRule
             }
 
             var mid = x + widths[n - 1] * scale / 2;
-            pieces.Add(new FigureText(n.ToString(), mid, 185, 30));
-            pieces.Add(new FigureText(n == asked ? "?" : Count(n).ToString(), mid, -112, 36));
+            pieces.Add(new FigureText(Name(n), mid, nameY, 28));
+            pieces.Add(new FigureText(n == asked ? "?" : Count(n).ToString(CultureInfo.InvariantCulture), mid, countY, 40));
             x += (widths[n - 1] + gapUnits) * scale;
         }
 
         if (asked > 3)
         {
+            if (asked > 4)
+            {
+                x += scale;
+                pieces.Add(new FigureText("...", x - (gapUnits + 1) * scale / 2, baseY + height * scale / 2, 30));
+            }
+
             var mid = x + scale / 2;
-            pieces.Add(new FigureText(asked.ToString(), mid, 185, 30));
-            pieces.Add(new FigureText("?", mid, -112, 36));
+
+            pieces.Add(new FigureText(Name(asked), mid, nameY, 28));
+            pieces.Add(new FigureText("?", mid, countY, 40));
         }
 
         return pieces;
     }
+
+    private static string Name(int n) => Invariant($"fig. {n}");
 
     private static FigureShape Draw(Stick s, float left, float baseY, float scale)
     {
@@ -141,7 +156,7 @@ public sealed class Matchsticks : PuzzleRule
         var shown = Enumerable.Range(1, 3).Where(n => n != asked).Select(n => (long)Count(n)).ToArray();
         if (shown.Length == 3 && shown[1] - shown[0] == shown[2] - shown[1])
         {
-            fits.Add(new RuleFit("steady growth of the shown counts", (shown[2] + (asked - 3) * (shown[1] - shown[0])).ToString()));
+            fits.Add(new RuleFit("steady growth of the shown counts", (shown[2] + (asked - 3) * (shown[1] - shown[0])).ToString(CultureInfo.InvariantCulture)));
         }
 
         return fits;

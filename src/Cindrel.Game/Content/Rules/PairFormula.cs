@@ -1,3 +1,5 @@
+using static System.FormattableString;
+using System.Globalization;
 namespace Cindrel.Game.Content.Rules;
 
 /// <summary>A way to make one number from two; null where it makes none (negative, or not whole).</summary>
@@ -35,7 +37,7 @@ public static class PairFormulas
     public static PairFormula Join(params string[] pieces)
     {
         var fs = pieces.Select(p => Pieces.Single(x => x.Name == p).F).ToArray();
-        var name = string.Concat(pieces.Select(p => $"[{p}]"));
+        var name = string.Concat(pieces.Select(p => Invariant($"[{p}]")));
         return new PairFormula(name, (a, b) => Concat(fs.Select(f => f(a, b))), "write " + string.Join(", then ", pieces.Select(Spell)) + " side by side");
     }
 
@@ -67,7 +69,7 @@ public static class PairFormulas
         for (var k = 2; k <= 5; k++)
         {
             var m = k;
-            list.Add(new($"{k}(a+b)", (a, b) => m * (a + b), ""));
+            list.Add(new(Invariant($"{k}(a+b)"), (a, b) => m * (a + b), ""));
         }
 
         // Every way of writing two or three different pieces side by side.
@@ -115,10 +117,10 @@ public static class PairFormulas
                 return null;
             }
 
-            text += p.ToString();
+            text += p.ToString(CultureInfo.InvariantCulture);
         }
 
-        return text.Length <= 18 && (text.Length == 1 || text[0] != '0') ? long.Parse(text) : null;
+        return text.Length <= 18 && (text.Length == 1 || text[0] != '0') ? long.Parse(text, CultureInfo.InvariantCulture) : null;
     }
 
     private static string Spell(string piece) => piece switch

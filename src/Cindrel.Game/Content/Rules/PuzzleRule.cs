@@ -27,7 +27,7 @@ public abstract class PuzzleRule
     /// <summary>Every number the rule puts into its picture (inputs and computed results).</summary>
     public abstract IReadOnlyCollection<long> Numbers { get; }
 
-    public IReadOnlyList<Figure> Picture => picture ??= Draw();
+    public IReadOnlyList<Figure> Picture => picture ??= Frame.Fit(Draw());
 
     /// <summary>Every rule of the family that fits what the picture shows; a fair puzzle's fits all agree on the answer.</summary>
     public IReadOnlyList<RuleFit> Fits => fits ??= Search();
@@ -39,5 +39,6 @@ public abstract class PuzzleRule
 
     protected abstract IReadOnlyList<RuleFit> Search();
 
-    protected static string Join(IEnumerable<long> values) => string.Join(", ", values);
+    protected static string Join(IEnumerable<long> values) =>
+        string.Join(", ", values.Select(v => v.ToString(System.Globalization.CultureInfo.InvariantCulture)));
 }

@@ -1,3 +1,5 @@
+using static System.FormattableString;
+using System.Globalization;
 namespace Cindrel.Game.Content.Rules;
 
 /// <summary>
@@ -37,15 +39,15 @@ public sealed class PyramidRiddle : PuzzleRule
 
     public override string Kind => "pyramid";
 
-    public override string Answer => (askedBottom is { } i ? bottom[i] : Top(brick, bottom)).ToString();
+    public override string Answer => (askedBottom is { } i ? bottom[i] : Top(brick, bottom)).ToString(CultureInfo.InvariantCulture);
 
     public override string Prompt => askedBottom is null ? "Which number belongs on top?" : "Which number is missing at the bottom?";
 
     public override string Question =>
-        $"finished pyramid {Rows(brick, example)}; new pyramid bottom {BottomText()}" +
-        (askedBottom is null ? ", top ?" : $", top {Top(brick, bottom)}");
+        Invariant($"finished pyramid {Rows(brick, example)}; new pyramid bottom {BottomText()}") +
+        (askedBottom is null ? ", top ?" : Invariant($", top {Top(brick, bottom)}"));
 
-    public override string Explanation => $"Each brick is made from the two below it: {brick.Says}.";
+    public override string Explanation => Invariant($"Each brick is made from the two below it: {brick.Says}.");
 
     public override IReadOnlyCollection<long> Numbers =>
         Build(brick, example).SelectMany(r => r).Concat(bottom.Where((_, i) => i != askedBottom)).Append(Top(brick, bottom)).ToArray();
@@ -55,11 +57,11 @@ public sealed class PyramidRiddle : PuzzleRule
     protected override IReadOnlyList<Figure> Draw()
     {
         var pieces = new List<Figure>();
-        Place(pieces, Build(brick, example).Select(r => r.Select(v => v.ToString()).ToArray()).ToArray(), -150);
+        Place(pieces, Build(brick, example).Select(r => r.Select(v => v.ToString(CultureInfo.InvariantCulture)).ToArray()).ToArray(), -150);
         var rows = Build(brick, bottom);
         var labels = rows.Select((r, level) => r.Select((v, i) =>
-            level == 0 ? (i == askedBottom ? "?" : v.ToString())
-            : level == rows.Length - 1 ? (askedBottom is null ? "?" : v.ToString())
+            level == 0 ? (i == askedBottom ? "?" : v.ToString(CultureInfo.InvariantCulture))
+            : level == rows.Length - 1 ? (askedBottom is null ? "?" : v.ToString(CultureInfo.InvariantCulture))
             : "").ToArray()).ToArray();
         Place(pieces, labels, 120);
         return pieces;
@@ -91,7 +93,7 @@ public sealed class PyramidRiddle : PuzzleRule
         {
             if (askedBottom is not { } asked)
             {
-                fits.Add(new RuleFit(b.Name, Top(b, bottom).ToString()));
+                fits.Add(new RuleFit(b.Name, Top(b, bottom).ToString(CultureInfo.InvariantCulture)));
                 continue;
             }
 
@@ -103,7 +105,7 @@ public sealed class PyramidRiddle : PuzzleRule
                 trial[asked] = v;
                 if (Top(b, trial) == top)
                 {
-                    fits.Add(new RuleFit(b.Name, v.ToString()));
+                    fits.Add(new RuleFit(b.Name, v.ToString(CultureInfo.InvariantCulture)));
                 }
             }
         }
@@ -113,9 +115,9 @@ public sealed class PyramidRiddle : PuzzleRule
 
     private bool ShowsSameExample(PairFormula b) => Build(b, example).SelectMany(r => r).SequenceEqual(Build(brick, example).SelectMany(r => r));
 
-    private string BottomText() => string.Join(" ", bottom.Select((v, i) => i == askedBottom ? "?" : v.ToString()));
+    private string BottomText() => string.Join(" ", bottom.Select((v, i) => i == askedBottom ? "?" : v.ToString(CultureInfo.InvariantCulture)));
 
-    private static string Rows(PairFormula b, long[] start) => string.Join(" / ", Build(b, start).Select(r => string.Join(" ", r)));
+    private static string Rows(PairFormula b, long[] start) => string.Join(" / ", Build(b, start).Select(r => string.Join(" ", r.Select(v => v.ToString(CultureInfo.InvariantCulture)))));
 
     private static long Top(PairFormula b, long[] start) => Build(b, start)[^1][0];
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 namespace Cindrel.Game.Content.Rules;
 
 /// <summary>
@@ -40,7 +41,7 @@ public static class SequenceModels
         {
             if (next(t) is { } value)
             {
-                fits.Add(new RuleFit(name, value.ToString()));
+                fits.Add(new RuleFit(name, value.ToString(CultureInfo.InvariantCulture)));
             }
         }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 namespace Cindrel.Game.Content.Rules;
 
 /// <summary>A strip of numbered boxes whose last box holds the question mark.</summary>
@@ -17,7 +18,7 @@ public sealed class SequenceRule : PuzzleRule
 
     public override string Kind => "sequence";
 
-    public override string Answer => terms[^1].ToString();
+    public override string Answer => terms[^1].ToString(CultureInfo.InvariantCulture);
 
     public override string Prompt => "What number comes next?";
 
@@ -31,7 +32,7 @@ public sealed class SequenceRule : PuzzleRule
 
     protected override IReadOnlyList<Figure> Draw()
     {
-        var labels = Shown.Select(t => t.ToString()).Append("?").ToArray();
+        var labels = Shown.Select(t => t.ToString(CultureInfo.InvariantCulture)).Append("?").ToArray();
         var longest = labels.Max(l => l.Length);
         // Long terms get wider boxes; two rows keep six-digit strips readable.
         var perRow = labels.Length > 5 && longest > 3 ? (labels.Length + 1) / 2 : labels.Length;

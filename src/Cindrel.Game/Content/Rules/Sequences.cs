@@ -1,16 +1,17 @@
+using static System.FormattableString;
 namespace Cindrel.Game.Content.Rules;
 
 /// <summary>The sequence generators the levels choose from; each makes the shown terms and the next one.</summary>
 public static class Sequences
 {
     public static SequenceRule Arithmetic(long start, long step, int shown) =>
-        new(Make(shown, start, t => t + step), $"Each number is {step} more than the one before.");
+        new(Make(shown, start, t => t + step), Invariant($"Each number is {step} more than the one before."));
 
     public static SequenceRule Halving(long start, int shown) =>
         new(Make(shown, start, t => t / 2), "Each number is half of the one before.");
 
     public static SequenceRule Geometric(long start, long ratio, int shown) =>
-        new(Make(shown, start, t => t * ratio), $"Each number is {ratio} times the one before.");
+        new(Make(shown, start, t => t * ratio), Invariant($"Each number is {ratio} times the one before."));
 
     public static SequenceRule Fibonacci(long first, long second, int shown)
     {
@@ -28,9 +29,9 @@ public static class Sequences
     {
         var terms = Enumerable.Range(firstBase, shown + 1).Select(n => scale * Pow(n, power) + offset);
         var name = power == 2 ? "square" : "cube";
-        var what = scale == 1 ? $"the {name}s" : $"{scale} times the {name}s";
-        var plus = offset == 0 ? "" : $" plus {offset}";
-        return new(terms, $"The numbers are {what} of {firstBase}, {firstBase + 1}, {firstBase + 2}, ...{plus}.");
+        var what = scale == 1 ? Invariant($"the {name}s") : Invariant($"{scale} times the {name}s");
+        var plus = offset == 0 ? "" : Invariant($" plus {offset}");
+        return new(terms, Invariant($"The numbers are {what} of {firstBase}, {firstBase + 1}, {firstBase + 2}, ...{plus}."));
     }
 
     /// <summary>The step between neighbours grows by <paramref name="growth"/> each time.</summary>
@@ -43,11 +44,11 @@ public static class Sequences
             step += growth;
         }
 
-        return new(terms, $"The gaps grow by {growth} each time.");
+        return new(terms, Invariant($"The gaps grow by {growth} each time."));
     }
 
     public static SequenceRule MultiplyAdd(long start, long factor, long add, int shown) =>
-        new(Make(shown, start, t => t * factor + add), $"Each number is {factor} times the one before, plus {add}.");
+        new(Make(shown, start, t => t * factor + add), Invariant($"Each number is {factor} times the one before, plus {add}."));
 
     /// <summary>Multiply by firstRatio, then by one more each step.</summary>
     public static SequenceRule GrowingRatio(long start, long firstRatio, int shown)
@@ -59,7 +60,7 @@ public static class Sequences
             terms.Add(terms[^1] * ratio++);
         }
 
-        return new(terms, $"Multiply by {firstRatio}, then by {firstRatio + 1}, then {firstRatio + 2}, and so on.");
+        return new(terms, Invariant($"Multiply by {firstRatio}, then by {firstRatio + 1}, then {firstRatio + 2}, and so on."));
     }
 
     /// <summary>Add the squares of firstBase, firstBase + 1, ... in turn.</summary>
@@ -99,7 +100,7 @@ public static class Sequences
             terms.Add(terms.Count % 2 == 1 ? terms[^1] * factor : terms[^1] / divisor);
         }
 
-        return new(terms, $"Multiply by {factor}, divide by {divisor}, and repeat.");
+        return new(terms, Invariant($"Multiply by {factor}, divide by {divisor}, and repeat."));
     }
 
     private static IEnumerable<long> Make(int shown, long start, Func<long, long> next)

@@ -1,3 +1,6 @@
+using System.Numerics;
+using System.Globalization;
+using static System.FormattableString;
 namespace Cindrel.Game.Content.Rules;
 
 public enum CountedShape
@@ -27,16 +30,16 @@ public sealed class ShapeCount : PuzzleRule
 
     public override string Kind => "shape-count";
 
-    public override string Answer => CountAll().ToString();
+    public override string Answer => CountAll().ToString(CultureInfo.InvariantCulture);
 
-    public override string Prompt => $"How many {Noun} can you find?";
+    public override string Prompt => Invariant($"How many {Noun} can you find?");
 
     public override string Question => shape == CountedShape.Triangles
-        ? $"a triangle cut into {rows} rows of small triangles; count the triangles"
-        : $"a {rows} by {columns} grid of squares; count the {Noun}";
+        ? Invariant($"a triangle cut into {rows} rows of small triangles; count the triangles")
+        : Invariant($"a {rows} by {columns} grid of squares; count the {Noun}");
 
     public override string Explanation =>
-        $"Count every size, not only the {(shape == CountedShape.Triangles ? rows * rows : rows * columns)} smallest: {Answer} {Noun} in all.";
+        Invariant($"Count every size, not only the {(shape == CountedShape.Triangles ? rows * rows : rows * columns)} smallest: {Answer} {Noun} in all.");
 
     public override IReadOnlyCollection<long> Numbers => [];
 
@@ -49,29 +52,40 @@ public sealed class ShapeCount : PuzzleRule
         var pieces = new List<Figure>();
         if (shape == CountedShape.Triangles)
         {
-            var side = MathF.Min(90, 300f / rows);
-            var h = side * 0.866f;
-            for (var r = 0; r < rows; r++)
+            // The big triangle cut by lines parallel to its sides: every small cell, upright or upside
+            // down, and every larger triangle the count takes is bounded by lines on the page.
+            var side = 300f / rows;
+            var h = side * MathF.Sqrt(3) / 2;
+            const float top = 175;
+            Vector2 Corner(int row, int i) => new((i - row / 2f) * side, top - row * h);
+            for (var k = 1; k <= rows; k++)
             {
-                var count = r + 1;
-                var y = 170 - h / 2 - r * h;
-                for (var i = 0; i < count; i++)
-                {
-                    pieces.Add(new FigureShape(PuzzleArt.Triangle, (i - (count - 1) / 2f) * side, y, side, h));
-                }
+                pieces.Add(Edge.Between(Corner(k, 0), Corner(k, k)));
+            }
+
+            for (var k = 0; k < rows; k++)
+            {
+                pieces.Add(Edge.Between(Corner(k, k), Corner(rows, k)));
+                pieces.Add(Edge.Between(Corner(k, 0), Corner(rows, rows - k)));
             }
 
             pieces.AddRange(Caption(PuzzleArt.Triangle, 34, 30));
             return pieces;
         }
 
-        var cell = MathF.Min(80, MathF.Min(460f / columns, 260f / rows));
-        for (var r = 0; r < rows; r++)
+        // One line per row and column edge, each running the whole grid, so larger squares and
+        // rectangles are drawn as surely as the cells.
+        var cell = MathF.Min(80, MathF.Min(440f / columns, 250f / rows));
+        var (width, height) = (columns * cell, rows * cell);
+        var (left, upper) = (-width / 2, 45 + height / 2);
+        for (var r = 0; r <= rows; r++)
         {
-            for (var c = 0; c < columns; c++)
-            {
-                pieces.Add(new FigureShape(PuzzleArt.Square, (c - (columns - 1) / 2f) * cell, 45 + ((rows - 1) / 2f - r) * cell, cell, cell));
-            }
+            pieces.Add(Edge.Between(new(left, upper - r * cell), new(left + width, upper - r * cell)));
+        }
+
+        for (var c = 0; c <= columns; c++)
+        {
+            pieces.Add(Edge.Between(new(left + c * cell, upper), new(left + c * cell, upper - height)));
         }
 
         pieces.AddRange(shape == CountedShape.Squares ? Caption(PuzzleArt.Square, 30, 30) : Caption(PuzzleArt.Square, 44, 26));
@@ -86,7 +100,7 @@ public sealed class ShapeCount : PuzzleRule
     protected override IReadOnlyList<RuleFit> Search() =>
     [
         new("every size counted on the lattice", Answer),
-        new("closed formula", Formula().ToString()),
+        new("closed formula", Formula().ToString(CultureInfo.InvariantCulture)),
     ];
 
     private long Formula()

@@ -1,3 +1,4 @@
+using System.Globalization;
 namespace Cindrel.Game.Content.Rules;
 
 /// <summary>A piece of a laid-out row: text or a picture, with the width it takes.</summary>
@@ -18,13 +19,13 @@ public static class Sketch
     public const float Gap = 14;
 
     /// <summary>The lowest y a piece may reach: the bottom strip belongs to the prompt.</summary>
-    public const float Floor = -PictureBox.Height / 2 + 50;
+    public const float Floor = PictureBox.Bottom;
 
     public static float TextWidth(string text, float size) => text.Length * size * GlyphWidth;
 
     public static TextToken T(string text, float size = 44) => new(text, size);
 
-    public static TextToken T(long value, float size = 44) => new(value.ToString(), size);
+    public static TextToken T(long value, float size = 44) => new(value.ToString(CultureInfo.InvariantCulture), size);
 
     public static ShapeToken S(string sprite, float size = 54) => new(sprite, size, size);
 
@@ -51,6 +52,21 @@ public static class Sketch
     /// <summary>The largest text size (up to <paramref name="max"/>) at which the text fits the width.</summary>
     public static float Fit(string text, float width, float max) =>
         MathF.Min(max, MathF.Floor(width / (text.Length * GlyphWidth)));
+
+    /// <summary>
+    /// Centres for <paramref name="count"/> cells in rows of <paramref name="perRow"/>, read left to
+    /// right and top to bottom; a short last row is centred under the others.
+    /// </summary>
+    public static (float X, float Y)[] Grid(int count, int perRow, float stepX, float stepY)
+    {
+        var rows = (count + perRow - 1) / perRow;
+        return Enumerable.Range(0, count).Select(i =>
+        {
+            var (row, column) = (i / perRow, i % perRow);
+            var inRow = Math.Min(perRow, count - row * perRow);
+            return ((column - (inRow - 1) / 2f) * stepX, ((rows - 1) / 2f - row) * stepY);
+        }).ToArray();
+    }
 
     /// <summary>Evenly spaced centres for <paramref name="count"/> items across a span.</summary>
     public static float[] Spread(int count, float span)

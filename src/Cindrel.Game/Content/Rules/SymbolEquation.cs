@@ -1,3 +1,5 @@
+using static System.FormattableString;
+using System.Globalization;
 namespace Cindrel.Game.Content.Rules;
 
 /// <summary>A picture that stands for a number in a symbol riddle.</summary>
@@ -20,16 +22,16 @@ public sealed class SymbolEquation : PuzzleRule
 
     public override string Kind => "symbol-equation";
 
-    public override string Answer => Evaluate(lines[^1], Values, true)!.Value.ToString();
+    public override string Answer => Evaluate(lines[^1], Values, true)!.Value.ToString(CultureInfo.InvariantCulture);
 
     public override string Prompt => "What replaces the question mark?";
 
     public override string Question =>
-        string.Join("; ", lines.Select((l, i) => $"{l} = {(i < lines.Length - 1 ? Result(l) : "?")}")) +
-        " (" + string.Join(", ", symbols.Select(s => $"{s.Letter} = {s.Sprite[4..]}")) + ")";
+        string.Join("; ", lines.Select((l, i) => Invariant($"{l} = {(i < lines.Length - 1 ? Result(l) : "?")}"))) +
+        " (" + string.Join(", ", symbols.Select(s => Invariant($"{s.Letter} = {s.Sprite[4..]}"))) + ")";
 
     public override string Explanation =>
-        string.Join(", ", symbols.Select(s => $"{s.Sprite[4..]} = {s.Value}")) + $", so the last line is {Answer}.";
+        string.Join(", ", symbols.Select(s => Invariant($"{s.Sprite[4..]} = {s.Value}"))) + Invariant($", so the last line is {Answer}.");
 
     public override IReadOnlyCollection<long> Numbers => lines[..^1].Select(Result).ToArray();
 
@@ -97,8 +99,8 @@ public sealed class SymbolEquation : PuzzleRule
         }
 
         Assign(0);
-        return answers.Select(a => new RuleFit("pictures as whole numbers", a.ToString()))
-            .Concat(leftToRight.Select(a => new RuleFit("read left to right", a.ToString()))).ToArray();
+        return answers.Select(a => new RuleFit("pictures as whole numbers", a.ToString(CultureInfo.InvariantCulture)))
+            .Concat(leftToRight.Select(a => new RuleFit("read left to right", a.ToString(CultureInfo.InvariantCulture)))).ToArray();
     }
 
     private long Result(string line) => Evaluate(line, Values, true) ?? throw new InvalidOperationException(line);

@@ -1,3 +1,5 @@
+using static System.FormattableString;
+using System.Globalization;
 namespace Cindrel.Game.Content.Rules;
 
 /// <summary>A one-number rule: what a wheel's sector turns into across the hub.</summary>
@@ -23,9 +25,9 @@ public sealed class WheelRiddle : PuzzleRule
     }
 
     public static OneFormula TimesPlus(long k, long c) =>
-        new($"{k}x{(c < 0 ? "" : "+")}{c}", x => k * x + c, c < 0 ? $"multiply by {k} and take away {-c}" : $"multiply by {k} and add {c}");
+        new(Invariant($"{k}x{(c < 0 ? "" : "+")}{c}"), x => k * x + c, c < 0 ? Invariant($"multiply by {k} and take away {-c}") : Invariant($"multiply by {k} and add {c}"));
 
-    public static OneFormula SquarePlus(long c) => new($"x^2+{c}", x => x * x + c, $"square the number and add {c}");
+    public static OneFormula SquarePlus(long c) => new(Invariant($"x^2+{c}"), x => x * x + c, Invariant($"square the number and add {c}"));
 
     public static OneFormula SquareMinusSelf { get; } = new("x^2-x", x => x * x - x, "square the number and take the number away");
 
@@ -33,37 +35,38 @@ public sealed class WheelRiddle : PuzzleRule
 
     public override string Kind => "wheel";
 
-    public override string Answer => Opposite(inner[^1]).ToString();
+    public override string Answer => Opposite(inner[^1]).ToString(CultureInfo.InvariantCulture);
 
     public override string Prompt => "Which number is missing from the wheel?";
 
     public override string Question =>
-        string.Join("; ", inner.Select((x, i) => $"{x} opposite {(i < inner.Length - 1 ? Opposite(x) : "?")}"));
+        string.Join("; ", inner.Select((x, i) => Invariant($"{x} opposite {(i < inner.Length - 1 ? Opposite(x) : "?")}")));
 
-    public override string Explanation => $"Across the hub, {formula.Says}: {inner[^1]} becomes {Answer}.";
+    public override string Explanation => Invariant($"Across the hub, {formula.Says}: {inner[^1]} becomes {Answer}.");
 
     public override IReadOnlyCollection<long> Numbers => inner.Concat(inner[..^1].Select(Opposite)).ToArray();
 
-    public override int RulesTried => Candidates().Count();
+    public override int RulesTried => 2 * Candidates().Count();
 
     protected override IReadOnlyList<Figure> Draw()
     {
         const float cy = 25;
         const float radius = 175;
-        var pieces = new List<Figure>
+        // Four spokes from rim to rim, all in the same pen, so the eight sectors read as one wheel.
+        var pieces = new List<Figure> { new FigureShape(PuzzleArt.Circle, 0, cy, 2 * radius, 2 * radius) };
+        var rim = radius - 3;
+        for (var k = 0; k < 4; k++)
         {
-            new FigureShape(PuzzleArt.Circle, 0, cy, 2 * radius, 2 * radius),
-            new FigureShape(PuzzleArt.LineVertical, 0, cy, 4, 2 * radius),
-            new FigureShape(PuzzleArt.LineHorizontal, 0, cy, 2 * radius, 4),
-            new FigureShape(PuzzleArt.LineRising, 0, cy, radius * 1.414f, radius * 1.414f),
-            new FigureShape(PuzzleArt.LineFalling, 0, cy, radius * 1.414f, radius * 1.414f),
-        };
+            var (sin, cos) = MathF.SinCos(k * MathF.PI / 4);
+            pieces.Add(Edge.Between(new(-rim * cos, cy - rim * sin), new(rim * cos, cy + rim * sin)));
+        }
+
         for (var i = 0; i < inner.Length; i++)
         {
             var sector = (turn + i) % 8;
             var across = (sector + 4) % 8;
-            var answer = i < inner.Length - 1 ? Opposite(inner[i]).ToString() : "?";
-            pieces.Add(Label(inner[i].ToString(), sector, cy));
+            var answer = i < inner.Length - 1 ? Opposite(inner[i]).ToString(CultureInfo.InvariantCulture) : "?";
+            pieces.Add(Label(inner[i].ToString(CultureInfo.InvariantCulture), sector, cy));
             pieces.Add(Label(answer, across, cy));
         }
 
@@ -76,9 +79,16 @@ public sealed class WheelRiddle : PuzzleRule
         return new FigureText(text, 112 * MathF.Cos(angle), cy + 112 * MathF.Sin(angle), Sketch.Fit(text, 70, 40));
     }
 
-    protected override IReadOnlyList<RuleFit> Search() =>
-        Candidates().Where(f => inner[..^1].All(x => f.Apply(x) == Opposite(x)))
-            .Select(f => new RuleFit(f.Name, f.Apply(inner[^1])?.ToString() ?? "none")).ToArray();
+    /// <summary>Rivals read each pair both ways: the inner number deciding the outer, and the outer deciding the inner.</summary>
+    protected override IReadOnlyList<RuleFit> Search()
+    {
+        var forward = Candidates().Where(f => inner[..^1].All(x => f.Apply(x) == Opposite(x)))
+            .Select(f => new RuleFit(f.Name, f.Apply(inner[^1])?.ToString(CultureInfo.InvariantCulture) ?? "none"));
+        var backward = Candidates().Where(f => inner[..^1].All(x => f.Apply(Opposite(x)) == x))
+            .SelectMany(f => Enumerable.Range(0, 1000).Where(y => f.Apply(y) == inner[^1]).Take(1)
+                .Select(y => new RuleFit(Invariant($"{f.Name} from the outer number back"), y.ToString(CultureInfo.InvariantCulture))));
+        return [.. forward, .. backward];
+    }
 
     private IEnumerable<OneFormula> Candidates()
     {
@@ -93,8 +103,8 @@ public sealed class WheelRiddle : PuzzleRule
         for (var c = -10; c <= 10; c++)
         {
             var m = c;
-            yield return new OneFormula($"x^2{(c < 0 ? "" : "+")}{c}", x => x * x + m, "");
-            yield return new OneFormula($"2x^2{(c < 0 ? "" : "+")}{c}", x => 2 * x * x + m, "");
+            yield return new OneFormula(Invariant($"x^2{(c < 0 ? "" : "+")}{c}"), x => x * x + m, "");
+            yield return new OneFormula(Invariant($"2x^2{(c < 0 ? "" : "+")}{c}"), x => 2 * x * x + m, "");
         }
 
         yield return SquareMinusSelf;
@@ -104,7 +114,7 @@ public sealed class WheelRiddle : PuzzleRule
         for (var s = 1; s <= 60; s++)
         {
             var sum = s;
-            yield return new OneFormula($"{s}-x", x => sum - x >= 0 ? sum - x : null, "");
+            yield return new OneFormula(Invariant($"{s}-x"), x => sum - x >= 0 ? sum - x : null, "");
         }
     }
 
