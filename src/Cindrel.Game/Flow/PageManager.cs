@@ -61,10 +61,6 @@ public sealed partial class PageManager : Component
     private TextLabel Answer = null!;
     public readonly string[] answers;
     private readonly int maxDigits;
-    private TextLabel Digit1 = null!;
-    private TextLabel Digit2 = null!;
-    private TextLabel Digit3 = null!;
-    private TextLabel Digit4 = null!;
     public readonly Sprite?[] ratingStars;
     public Sprite? levelBox;
 
@@ -124,10 +120,6 @@ public sealed partial class PageManager : Component
         sound_Win = NeedOn<SoundSource>("winSound");
         Answer = NeedOn<TextLabel>("AnswerText");
         questionBlock = Need("QuestionBlock");
-        Digit1 = NeedOn<TextLabel>("TimerText1");
-        Digit2 = NeedOn<TextLabel>("TimerText2");
-        Digit3 = NeedOn<TextLabel>("TimerText4");
-        Digit4 = NeedOn<TextLabel>("TimerText5");
 
         FirstRun.InitialiseIfNew(Store);
         foreach (var finding in SavedStateCheck.Findings(Store))

@@ -26,6 +26,10 @@ public static class DigitDisplay
         return shown % 10;
     }
 
+    /// <summary>The digit a text slot shows; anything but one digit reads as 0.</summary>
+    public static int Read(TextLabel slot) =>
+        slot.Text.Length == 1 && char.IsAsciiDigit(slot.Text[0]) ? slot.Text[0] - '0' : 0;
+
     public static void Show(int value, TextLabel[] slots)
     {
         for (var i = 0; i < slots.Length; i++)

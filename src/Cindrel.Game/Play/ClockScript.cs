@@ -30,6 +30,14 @@ public sealed class ClockScript : PageAnimator
     public int Seconds => sec;
     public int Minutes => min;
 
+    /// <summary>
+    /// The seconds the clock's face shows (minutes times sixty plus seconds), read from its four
+    /// digits as the player sees them; a slot that holds no single digit reads as 0.
+    /// </summary>
+    public int ShownSeconds =>
+        (600 * DigitDisplay.Read(minuteDigits[0])) + (60 * DigitDisplay.Read(minuteDigits[1]))
+        + (10 * DigitDisplay.Read(secondDigits[0])) + DigitDisplay.Read(secondDigits[1]);
+
     public override void Awake()
     {
         var clock = Need("Clock");

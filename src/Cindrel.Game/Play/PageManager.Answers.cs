@@ -1,4 +1,5 @@
 using Cindrel.Game.Play;
+using Cindrel.Game.Results;
 
 namespace Cindrel.Game.Flow;
 
@@ -59,9 +60,9 @@ public sealed partial class PageManager
         if (string.Equals(expected, Answer.Text, StringComparison.Ordinal))
         {
             clockScript.stopTimer = true;
-            var seconds = (600 * DigitValue(Digit1)) + (60 * DigitValue(Digit2)) + (10 * DigitValue(Digit3)) + DigitValue(Digit4);
+            var seconds = clockScript.ShownSeconds;
             winDialogScript.completeInSecond = seconds;
-            winDialogScript.totalSecElapsed = Mathf.Clamp(seconds - 30, 0, 270);
+            winDialogScript.totalSecElapsed = Scoring.Excess(seconds);
             winDialogPage.SetActive(true);
             winDialogScript.winDialogToAppear = true;
             calculatorScript.calculatorToAppear = false;
@@ -81,9 +82,6 @@ public sealed partial class PageManager
         }
         winDialogScript.noOfAttempt++;
     }
-
-    private static int DigitValue(Platform.TextLabel label) =>
-        label.Text.Length == 1 && char.IsAsciiDigit(label.Text[0]) ? label.Text[0] - '0' : 0;
 
     /// <summary>The answer the page manager holds for a level, for hosts that show or check it.</summary>
     public string AnswerFor(int level) => answers[level - 1];

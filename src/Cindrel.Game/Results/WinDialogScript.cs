@@ -109,8 +109,8 @@ public sealed class WinDialogScript : PageAnimator
         }
         if (height.Value == 1)
         {
-            totalSecElapsed = Mathf.Clamp(totalSecElapsed, 0, 270);
-            starBackXScale = Mathf.Clamp(starBackXScale + (0.5f * dt), 0.08f, ((270 - totalSecElapsed) / 500f) + 0.08f);
+            totalSecElapsed = Scoring.Counted(totalSecElapsed);
+            starBackXScale = Mathf.Clamp(starBackXScale + (0.5f * dt), 0.08f, ((Scoring.CountedSeconds - totalSecElapsed) / 500f) + 0.08f);
         }
         winPage_starBack.LocalScale = new Vector3(starBackXScale, 1, 1);
 
@@ -132,18 +132,13 @@ public sealed class WinDialogScript : PageAnimator
         }
     }
 
-    /// <summary>Points for a solve: 3.33 a second under the 270-second cap, in double precision on purpose.</summary>
-    public static int LevelPoints(int totalSecElapsed) => (int)((270 - totalSecElapsed) * 3.33);
-
-    public static int LevelRating(int totalSecElapsed) => (270 - totalSecElapsed) / 10;
-
     private void ResultStep()
     {
         var levelText = currentPuzzle.Text;
         var total = SavedTotal();
         if (SaveKeys.TryParseLevel(levelText, out var level) && Unlocked.Scores(Store, level))
         {
-            var points = LevelPoints(totalSecElapsed);
+            var (points, rating) = Scoring.Result(totalSecElapsed);
             // A total near the largest integer stops there rather than wrapping round to below zero.
             var grown = (int)Math.Min((long)total + points, int.MaxValue);
             totalScore = total;
@@ -152,7 +147,7 @@ public sealed class WinDialogScript : PageAnimator
             Store.SetInt(SaveKeys.TotalScore, grown);
             scoreParticle.Play();
             Store.SetInt(SaveKeys.UnlockedLevel, Mathf.Clamp(level + 1, 1, 99));
-            Store.SetInt(SaveKeys.ForLevelText(SaveKeys.LevelRatingPrefix, levelText), LevelRating(totalSecElapsed));
+            Store.SetInt(SaveKeys.ForLevelText(SaveKeys.LevelRatingPrefix, levelText), rating);
             Store.SetInt(SaveKeys.ForLevelText(SaveKeys.TimeTakenPrefix, levelText), completeInSecond);
             Store.SetInt(SaveKeys.ForLevelText(SaveKeys.AttemptPrefix, levelText), noOfAttempt);
         }
