@@ -1,11 +1,19 @@
 namespace Cindrel.Game.Flow;
 
-/// <summary>The hint offer: a rewarded video pays for the hint page.</summary>
+/// <summary>The hint offer: a rewarded video pays for the hint page, once per level.</summary>
 public sealed partial class PageManager
 {
+    /// <summary>A hint already paid for opens straight away: the player is never asked to pay twice.</summary>
     public void button_gamePage_hint()
     {
         ClickSound();
+        if (Store.GetInt(SaveKeys.ForLevelText(SaveKeys.HintUsedPrefix, currentPuzzle.Text)) == 1)
+        {
+            hintPage.SetActive(true);
+            hintPageScript.hintDialogToAppear = true;
+            whereIam = NavigationState.InHintPage;
+            return;
+        }
         dialogBox.SetActive(true);
         dialogScript.dialogBoxToAppear = true;
         hint_dialog.SetActive(true);

@@ -114,12 +114,16 @@ public class HintTests
         Assert.Equal(PutAway, world.Host.Position("H17"));
     }
 
-    [Fact]
-    public void A_second_hint_for_the_same_level_plays_another_video_and_writes_1_again()
+    /// <summary>Bought in this session, or saved from an earlier one: either way the bulb opens the hint at once.</summary>
+    [Theory]
+    [InlineData("bought a moment ago")]
+    [InlineData("saved from an earlier session")]
+    public void A_hint_already_unlocked_opens_from_the_bulb_with_no_offer_and_no_video(string how)
     {
-        var world = AtLevel(17);
-        for (var round = 0; round < 2; round++)
+        LocalWorld world;
+        if (how == "bought a moment ago")
         {
+            world = AtLevel(17);
             world.Host.Press("Button_gamePage_hint");
             world.Host.Press("Dialog_hintYes");
             WatchToTheEnd(world);
@@ -129,7 +133,39 @@ public class HintTests
             world.Run(3.1);
             Assert.True(world.Rewarded.isRewardedAdLoaded);
         }
-        Assert.Equal(2, world.Host.Store.Writes.Count(w => w == ("HintUsed17", 1)));
+        else
+        {
+            var store = MemoryStore.With(("UnlockedLevel", 17), ("isSoundOn", 1), ("isMusicOn", 0), ("HintUsed17", 1));
+            world = new LocalWorld(store, false);
+            world.Host.Press("Button_start");
+            world.Run(3.5);
+            Assert.Equal("17", world.Host.Text("CurrentPuzzle"));
+        }
+        var host = world.Host;
+        var writes = host.Store.Writes.Count;
+        var clicks = host.Obj("clickSound").GetComponent<Cindrel.Platform.SoundSource>()!.PlayCount;
+
+        host.Press("Button_gamePage_hint");
+        Assert.Equal(clicks + 1, host.Obj("clickSound").GetComponent<Cindrel.Platform.SoundSource>()!.PlayCount);
+        Assert.False(host.IsActive("Dialog_hint"));
+        Assert.False(host.Get<Cindrel.Game.Pages.DialogPageScript>().dialogBoxToAppear);
+        Assert.Null(world.Overlays.Top);
+        Assert.True(host.IsActive("HintPage"));
+        Assert.True(host.Get<HintPageScript>().hintDialogToAppear);
+        Assert.Equal(NavigationState.InHintPage, host.PageManager.whereIam);
+        world.Run(0.6);
+        Assert.Equal(InView, host.Position("H17"));
+        Assert.Null(world.Overlays.Top);
+        Assert.Equal(writes, host.Store.Writes.Count);
+
+        // The back key closes it as its close button would, and the next press of the bulb opens it again.
+        host.Back();
+        Assert.Equal(NavigationState.InGamePage, host.PageManager.whereIam);
+        world.Run(0.6);
+        Assert.False(host.IsActive("HintPage"));
+        host.Press("Button_gamePage_hint");
+        Assert.True(host.Get<HintPageScript>().hintDialogToAppear);
+        Assert.Null(world.Overlays.Top);
     }
 
     [Fact]
