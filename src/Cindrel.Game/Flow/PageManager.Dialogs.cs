@@ -57,7 +57,7 @@ public sealed partial class PageManager
         netConnection_dialog.SetActive(false);
         interstitial.showInterstitialAd();
         OpenDialog(exit_dialog);
-        whereIam = NavigationState.InExitDialog;
+        navigation.GoTo(Place.ExitDialog);
     }
 
     public void button_dialog_exitNo()
@@ -65,7 +65,7 @@ public sealed partial class PageManager
         ClickSound();
         interstitial.showInterstitialAd();
         CloseDialogBox();
-        whereIam = NavigationState.InCoverPage;
+        navigation.GoTo(Place.CoverPage);
     }
 
     public void doQuit()
@@ -78,21 +78,21 @@ public sealed partial class PageManager
     {
         ClickSound();
         OpenDialog(rate_dialog);
-        whereIam = NavigationState.InRateDialog;
+        navigation.GoTo(Place.RateDialog);
     }
 
     public void button_gamePage_rate()
     {
         ClickSound();
         OpenDialog(rate_dialog);
-        whereIam = NavigationState.InRateDialog;
+        navigation.GoTo(Place.RateDialog);
     }
 
     public void button_dialog_rateNo()
     {
         ClickSound();
         CloseDialogBox();
-        whereIam = NavigationState.InGamePage;
+        navigation.GoTo(Place.GamePage);
     }
 
     public void button_dialog_loveYes()
@@ -101,7 +101,7 @@ public sealed partial class PageManager
         Store.SetInt(SaveKeys.IsLoved, 1);
         love_dialog.SetActive(false);
         rate_dialog.SetActive(true);
-        whereIam = NavigationState.InRateDialog;
+        navigation.GoTo(Place.RateDialog);
     }
 
     public void button_dialog_loveNo()
@@ -109,21 +109,21 @@ public sealed partial class PageManager
         ClickSound();
         Store.SetInt(SaveKeys.IsLoved, 2);
         CloseDialogBox();
-        whereIam = NavigationState.InGamePage;
+        navigation.GoTo(Place.GamePage);
     }
 
     public void scoreBtnPressed()
     {
         ClickSound();
         OpenDialog(score_dialog);
-        whereIam = NavigationState.InScoreDialog;
+        navigation.GoTo(Place.ScoreDialog);
     }
 
     public void button_dialog_Score_close()
     {
         ClickSound();
         CloseDialogBox();
-        whereIam = NavigationState.InCoverPage;
+        navigation.GoTo(Place.CoverPage);
     }
 
     public void button_cover_adfree()
@@ -143,21 +143,21 @@ public sealed partial class PageManager
     {
         ClickSound();
         CloseDialogBox();
-        whereIam = NavigationState.InGamePage;
+        navigation.GoTo(Place.GamePage);
     }
 
     public void button_dialog_poorConnectionClose()
     {
         ClickSound();
         CloseDialogBox();
-        whereIam = NavigationState.InGamePage;
+        navigation.GoTo(Place.GamePage);
     }
 
     public void button_dialog_hintClose()
     {
         ClickSound();
         hintPageScript.hintDialogToAppear = false;
-        whereIam = NavigationState.InGamePage;
+        navigation.GoTo(Place.GamePage);
     }
 
     public void button_gamePage_home()
@@ -173,7 +173,7 @@ public sealed partial class PageManager
         helpScreen.SetActive(false);
         // The win dialog belongs to the game page: it never stays over the cover.
         winDialogScript.winDialogToAppear = false;
-        whereIam = NavigationState.InCoverPage;
+        navigation.GoTo(Place.CoverPage);
     }
 
     private void OpenDialog(Platform.SceneObject dialog)

@@ -12,7 +12,7 @@ public sealed partial class PageManager
     {
         ClickSound();
         OpenLevelPage();
-        whereIam = NavigationState.InLevelPageFromCoverPage;
+        navigation.GoTo(Place.LevelPageFromCoverPage);
     }
 
     public void button_gamePage_level()
@@ -20,7 +20,7 @@ public sealed partial class PageManager
         ClickSound();
         OpenLevelPage();
         helpScreen.SetActive(false);
-        whereIam = NavigationState.InLevelPageFromGamePage;
+        navigation.GoTo(Place.LevelPageFromGamePage);
     }
 
     public void button_winDialog_level()
@@ -32,7 +32,7 @@ public sealed partial class PageManager
         }
         OpenLevelPage();
         questionBlock.LocalPosition = QuestionBlockHome;
-        whereIam = NavigationState.InLevelPageFromGamePage;
+        navigation.GoTo(Place.LevelPageFromGamePage);
     }
 
     private void OpenLevelPage()
@@ -121,7 +121,7 @@ public sealed partial class PageManager
         {
             helpScreen.SetActive(true);
         }
-        whereIam = NavigationState.InGamePage;
+        navigation.GoTo(Place.GamePage);
     }
 
     public void startBtnPressed()
@@ -142,7 +142,7 @@ public sealed partial class PageManager
         {
             helpScreen.SetActive(true);
         }
-        whereIam = NavigationState.InGamePage;
+        navigation.GoTo(Place.GamePage);
     }
 
     public void levelPageBack()

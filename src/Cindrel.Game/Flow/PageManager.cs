@@ -42,7 +42,16 @@ public sealed partial class PageManager : Component
     private SceneObject score_dialog = null!;
     private SceneObject netConnection_dialog = null!;
     private SceneObject helpScreen = null!;
-    public string whereIam = "";
+    private readonly Navigation navigation = new();
+    private Dictionary<SceneObject, Dialog> dialogs = [];
+
+    /// <summary>The navigation state's text; writing a text sets the state it names.</summary>
+    public string whereIam
+    {
+        get => navigation.Text;
+        set => navigation.SetText(value);
+    }
+
     private SceneObject cover_sound_but = null!;
     private SceneObject cover_music_but = null!;
     private SceneObject starParticle = null!;
@@ -107,6 +116,16 @@ public sealed partial class PageManager : Component
         ads_dialog = Need("Dialog_ads");
         score_dialog = Need("Dialog_score");
         netConnection_dialog = Need("Dialog_poorConnection");
+        dialogs = new()
+        {
+            [exit_dialog] = Dialog.Exit,
+            [score_dialog] = Dialog.Score,
+            [rate_dialog] = Dialog.Rate,
+            [love_dialog] = Dialog.Love,
+            [hint_dialog] = Dialog.Hint,
+            [netConnection_dialog] = Dialog.PoorConnection,
+            [ads_dialog] = Dialog.AdFree,
+        };
         helpScreen = Need("HelpScreen");
         cover_sound_but = Need("Button_sound");
         cover_music_but = Need("Button_music");
@@ -177,7 +196,7 @@ public sealed partial class PageManager : Component
             SetPicture(cover_sound_but, onSoundSprite);
         }
 
-        whereIam = NavigationState.InCoverPage;
+        navigation.GoTo(Place.CoverPage);
     }
 
     /// <summary>Every handler begins with this: the click, only while sound is on.</summary>

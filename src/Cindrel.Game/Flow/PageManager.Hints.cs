@@ -11,13 +11,13 @@ public sealed partial class PageManager
         {
             hintPage.SetActive(true);
             hintPageScript.hintDialogToAppear = true;
-            whereIam = NavigationState.InHintPage;
+            navigation.GoTo(Place.HintPage);
             return;
         }
         dialogBox.SetActive(true);
         dialogScript.dialogBoxToAppear = true;
         hint_dialog.SetActive(true);
-        whereIam = NavigationState.InShowAdDialog;
+        navigation.GoTo(Place.ShowAdDialog);
     }
 
     /// <summary>

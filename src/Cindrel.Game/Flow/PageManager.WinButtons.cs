@@ -27,7 +27,7 @@ public sealed partial class PageManager
             nextPuzzle.Text = SaveKeys.Decimal(level + 1);
         }
         questionBlock.LocalPosition = QuestionBlockHome;
-        whereIam = NavigationState.InGamePage;
+        navigation.GoTo(Place.GamePage);
         if (Store.GetInt(SaveKeys.IsRated) != 0)
         {
             return;
@@ -62,7 +62,7 @@ public sealed partial class PageManager
         Answer.Text = "";
         clockScript.clockToAppear = false;
         questionBlock.LocalPosition = QuestionBlockHome;
-        whereIam = NavigationState.InCoverPage;
+        navigation.GoTo(Place.CoverPage);
     }
 
     public void button_winDialog_reload()
@@ -80,6 +80,6 @@ public sealed partial class PageManager
         blankPageScript.blankPageToAppear = false;
         nextPuzzle.Text = SaveKeys.Decimal(level);
         questionBlock.LocalPosition = QuestionBlockHome;
-        whereIam = NavigationState.InGamePage;
+        navigation.GoTo(Place.GamePage);
     }
 }

@@ -66,7 +66,7 @@ public sealed partial class PageManager
         ClickSound();
         Store.SetInt(SaveKeys.IsRated, 1);
         dialogScript.dialogBoxToAppear = false;
-        whereIam = NavigationState.InGamePage;
+        navigation.GoTo(Place.GamePage);
         OpenLink(RatingLinkPrefix + settings.storePackageId);
     }
 
