@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cindrel.Game.Pages;
 using Cindrel.Platform;
 
 namespace Cindrel.Game.Flow;
@@ -45,14 +46,10 @@ public sealed partial class PageManager
     /// <summary>Gives levels 1 to "UnlockedLevel" their box and stars; higher buttons keep the scene's locked look.</summary>
     private void FillLevelPage()
     {
-        if (Store.GetInt(SaveKeys.UnlockedLevel) < 1)
+        var open = LevelPicker.ShownOpen(Store.GetInt(SaveKeys.UnlockedLevel));
+        for (var n = 1; n <= open; n++)
         {
-            return;
-        }
-        // No per-level key or button exists past 99, whatever the store says.
-        for (var n = 1; n <= 99; n++)
-        {
-            var button = LevelButtonName(n);
+            var button = LevelPicker.ButtonName(n);
             if (Scene.Find(button + "/Box")?.GetComponent<Image>() is { } box)
             {
                 box.Sprite = levelBox;
@@ -64,47 +61,33 @@ public sealed partial class PageManager
             {
                 levelRatingDisplay(star1, star2, star3, Store.GetInt(SaveKeys.LevelRating(n)));
             }
-            if (n >= Store.GetInt(SaveKeys.UnlockedLevel))
-            {
-                break;
-            }
         }
     }
 
-    private static string LevelButtonName(int n) => "LevelButton" + SaveKeys.Decimal(n);
-
-    /// <summary>Three stars that fill one after another, nine steps each; a rating outside 0 to 27 changes nothing.</summary>
     public void levelRatingDisplay(Image firstStar, Image secondStar, Image thirdStar, int totalSec)
     {
-        if (totalSec < 0 || totalSec > 27)
+        if (LevelPicker.Stars(totalSec) is not var (first, second, third))
         {
             return;
         }
-        firstStar.Sprite = ratingStars[Math.Min(totalSec, 9)];
-        secondStar.Sprite = ratingStars[Mathf.Clamp(totalSec - 9, 0, 9)];
-        thirdStar.Sprite = ratingStars[Mathf.Clamp(totalSec - 18, 0, 9)];
+        firstStar.Sprite = ratingStars[first];
+        secondStar.Sprite = ratingStars[second];
+        thirdStar.Sprite = ratingStars[third];
     }
 
     public void levelBtnClicked()
     {
         ClickSound();
-        var name = Scene.SelectedObject?.Name ?? "";
-        // "LevelButton" is 11 characters: the level is the one or two characters after it.
-        if (name.Length == 12 || name.Length == 13)
-        {
-            // A level name that does not end in digits names no level: it must not fall back on the last one read.
-            if (!int.TryParse(name.AsSpan(11), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var level))
-            {
-                return;
-            }
-            clickedLevel = level;
-        }
-        if (clickedLevel > Store.GetInt(SaveKeys.UnlockedLevel))
+        var press = LevelPicker.Read(Scene.SelectedObject?.Name ?? "", out var level);
+        if (press == LevelPress.NoLevel)
         {
             return;
         }
-        // Level 0 is never a level: with no button pressed yet, a stray call has nothing to open.
-        if (clickedLevel < 1)
+        if (press == LevelPress.Level)
+        {
+            clickedLevel = level;
+        }
+        if (!LevelPicker.Opens(clickedLevel, Store.GetInt(SaveKeys.UnlockedLevel)))
         {
             return;
         }

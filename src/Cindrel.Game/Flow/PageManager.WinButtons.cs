@@ -1,3 +1,5 @@
+using Cindrel.Game.Results;
+
 namespace Cindrel.Game.Flow;
 
 /// <summary>The win dialog's next, home and reload buttons, and when next asks for love or a rating.</summary>
@@ -20,29 +22,25 @@ public sealed partial class PageManager
         {
             return;
         }
-        if (level <= 98)
+        if (WinFlow.NextLevel(level) is { } next)
         {
             winDialogScript.winDialogToAppear = false;
             blankPageScript.blankPageToAppear = false;
-            nextPuzzle.Text = SaveKeys.Decimal(level + 1);
+            nextPuzzle.Text = SaveKeys.Decimal(next);
         }
         questionBlock.LocalPosition = QuestionBlockHome;
         navigation.GoTo(Place.GamePage);
-        if (Store.GetInt(SaveKeys.IsRated) != 0)
+        switch (WinFlow.AskAfter(level, Store.GetInt(SaveKeys.IsRated), Store.GetInt(SaveKeys.IsLoved)))
         {
-            return;
-        }
-        if (Store.GetInt(SaveKeys.IsLoved) == 0 && level > 9 && level % 5 == 0)
-        {
-            OpenDialog(love_dialog);
-        }
-        if (Store.GetInt(SaveKeys.IsLoved) == 1 && level > 9 && level % 5 == 0)
-        {
-            OpenDialog(rate_dialog);
-        }
-        if (Store.GetInt(SaveKeys.IsLoved) == 2 && level >= 30 && level % 10 == 0)
-        {
-            OpenDialog(love_dialog);
+            case Ask.Love:
+                OpenDialog(love_dialog);
+                break;
+            case Ask.Rate:
+                OpenDialog(rate_dialog);
+                break;
+            case Ask.Nothing:
+            default:
+                break;
         }
     }
 

@@ -69,7 +69,7 @@ public sealed partial class PageManager : Component
     private SceneObject questionBlock = null!;
     private TextLabel Answer = null!;
     public readonly string[] answers;
-    private readonly int maxDigits;
+    private readonly AnswerEntry entry;
     public readonly Sprite?[] ratingStars;
     public Sprite? levelBox;
 
@@ -79,7 +79,7 @@ public sealed partial class PageManager : Component
     {
         this.settings = settings;
         answers = AnswerTable.Create();
-        maxDigits = answers.Max(a => a.Length) + 1;
+        entry = new AnswerEntry(answers);
         ratingStars = new Sprite?[10];
     }
 
@@ -139,6 +139,8 @@ public sealed partial class PageManager : Component
         sound_Win = NeedOn<SoundSource>("winSound");
         Answer = NeedOn<TextLabel>("AnswerText");
         questionBlock = Need("QuestionBlock");
+
+        sharing = new Sharing(Platform, settings);
 
         FirstRun.InitialiseIfNew(Store);
         foreach (var finding in SavedStateCheck.Findings(Store))

@@ -146,7 +146,7 @@ public sealed class WinDialogScript : PageAnimator
             newScore = grown;
             Store.SetInt(SaveKeys.TotalScore, grown);
             scoreParticle.Play();
-            Store.SetInt(SaveKeys.UnlockedLevel, Mathf.Clamp(level + 1, 1, 99));
+            Store.SetInt(SaveKeys.UnlockedLevel, WinFlow.Unlocks(level));
             Store.SetInt(SaveKeys.ForLevelText(SaveKeys.LevelRatingPrefix, levelText), rating);
             Store.SetInt(SaveKeys.ForLevelText(SaveKeys.TimeTakenPrefix, levelText), completeInSecond);
             Store.SetInt(SaveKeys.ForLevelText(SaveKeys.AttemptPrefix, levelText), noOfAttempt);
