@@ -1,4 +1,7 @@
 using System.Numerics;
+using Cindrel.Desktop.Rendering;
+using Cindrel.Game.Scene;
+using Cindrel.Platform;
 using Raylib_cs;
 
 namespace Cindrel.Desktop.Services;
@@ -6,15 +9,8 @@ namespace Cindrel.Desktop.Services;
 /// <summary>Draws the overlays in the notebook's inks: cream paper, blue ink, red pencil, ruled lines.</summary>
 public readonly struct OverlayPainter(OverlayFrame frame, Font font)
 {
-    public static readonly Color Dim = new(20, 22, 34, 200);
-    public static readonly Color Paper = new(250, 240, 210, 255);
-    public static readonly Color Rule = new(140, 180, 225, 120);
-    public static readonly Color Margin = new(224, 90, 95, 180);
-    public static readonly Color Ink = new(0, 59, 199, 255);
-    public static readonly Color Red = new(224, 0, 0, 255);
-    public static readonly Color Pencil = new(51, 51, 61, 255);
-    public static readonly Color Faded = new(115, 115, 128, 255);
-    public static readonly Color Gold = new(245, 204, 92, 255);
+    /// <summary>A colour of the game's palette as the window draws it.</summary>
+    public static Color Of(Color4 colour) => SceneRenderer.Tint(colour);
 
     public OverlayFrame Frame => frame;
 
@@ -23,16 +19,16 @@ public readonly struct OverlayPainter(OverlayFrame frame, Font font)
         var w = frame.ToWindow(card);
         var s = frame.Scale;
         Raylib.DrawRectangleRounded(new Rectangle(w.X + (10 * s), w.Y + (12 * s), w.W, w.H), 0.04f, 8, new Color(0, 0, 0, 90));
-        Raylib.DrawRectangleRounded(w.ToRectangle(), 0.04f, 8, Paper);
+        Raylib.DrawRectangleRounded(w.ToRectangle(), 0.04f, 8, Of(Palette.CardPaper));
         for (var y = card.Y + 70; y < card.Y + card.H - 10; y += 38)
         {
             var a = frame.ToWindow(new Vector2(card.X + 12, y));
             var b = frame.ToWindow(new Vector2(card.X + card.W - 12, y));
-            Raylib.DrawLineEx(a, b, MathF.Max(1, s), Rule);
+            Raylib.DrawLineEx(a, b, MathF.Max(1, s), Of(Palette.Rule));
         }
         var m1 = frame.ToWindow(new Vector2(card.X + 70, card.Y + 8));
         var m2 = frame.ToWindow(new Vector2(card.X + 70, card.Y + card.H - 8));
-        Raylib.DrawLineEx(m1, m2, MathF.Max(1, 2 * s), Margin);
+        Raylib.DrawLineEx(m1, m2, MathF.Max(1, 2 * s), Of(Palette.Margin));
     }
 
     /// <summary>Text centred on (x, y) of the card space.</summary>
@@ -69,11 +65,11 @@ public readonly struct OverlayPainter(OverlayFrame frame, Font font)
     public void Button(OverlayButton b)
     {
         var w = frame.ToWindow(b.Area);
-        var face = b.Enabled ? (b.Primary ? Gold : new Color(255, 250, 235, 255)) : new Color(225, 220, 205, 255);
+        var face = b.Enabled ? (b.Primary ? Of(Palette.Gold) : new Color(255, 250, 235, 255)) : new Color(225, 220, 205, 255);
         Raylib.DrawRectangleRounded(w.ToRectangle(), 0.45f, 8, face);
-        Raylib.DrawRectangleRoundedLinesEx(w.ToRectangle(), 0.45f, 8, MathF.Max(1, 2 * frame.Scale), b.Enabled ? Pencil : Faded);
+        Raylib.DrawRectangleRoundedLinesEx(w.ToRectangle(), 0.45f, 8, MathF.Max(1, 2 * frame.Scale), b.Enabled ? Of(Palette.Pencil) : Of(Palette.Faded));
         var c = b.Area.Centre;
-        Text(b.Caption, c.X, c.Y, 30, b.Enabled ? (b.Primary ? Ink : Pencil) : Faded);
+        Text(b.Caption, c.X, c.Y, 30, b.Enabled ? (b.Primary ? Of(Palette.Ink) : Of(Palette.Pencil)) : Of(Palette.Faded));
     }
 
     public void Strip(Box window, Color fill) => Raylib.DrawRectangleRec(window.ToRectangle(), fill);

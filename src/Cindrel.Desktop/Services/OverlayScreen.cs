@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Cindrel.Game.Scene;
 
 namespace Cindrel.Desktop.Services;
 
@@ -100,7 +101,7 @@ public abstract class OverlayScreen
     public void Draw(OverlayFrame frame, Font font)
     {
         var painter = new OverlayPainter(frame, font);
-        Raylib.DrawRectangle(0, 0, (int)MathF.Ceiling(frame.WindowWidth), (int)MathF.Ceiling(frame.WindowHeight), OverlayPainter.Dim);
+        Raylib.DrawRectangle(0, 0, (int)MathF.Ceiling(frame.WindowWidth), (int)MathF.Ceiling(frame.WindowHeight), OverlayPainter.Of(Palette.Dim));
         painter.Card(Card);
         DrawContent(painter);
         foreach (var b in buttons)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cindrel.Game.Flow;
 using Cindrel.Game.Pages;
+using Cindrel.Game.Scene;
 using Cindrel.Platform;
 
 namespace Cindrel.Game.Results;
@@ -11,8 +12,6 @@ namespace Cindrel.Game.Results;
 /// </summary>
 public sealed class WinDialogScript : PageAnimator
 {
-    private static readonly Color4 Clear = new(1, 1, 1, 0);
-
     private AnimationTable motion = null!;
     private AnimatedValue width = null!;
     private AnimatedValue height = null!;
@@ -80,8 +79,8 @@ public sealed class WinDialogScript : PageAnimator
         scoreParticle.Stop();
         hintUsed_text.SetActive(false);
         hintNotUsed_text.SetActive(false);
-        SetColour(attemptDigits, Clear);
-        firstAttempt_text.Color = Clear;
+        SetColour(attemptDigits, Palette.Clear);
+        firstAttempt_text.Color = Palette.Clear;
     }
 
     public override void Update(float dt)
@@ -204,13 +203,13 @@ public sealed class WinDialogScript : PageAnimator
         }
         if (attempt == 1)
         {
-            SetColour(attemptDigits, Clear);
+            SetColour(attemptDigits, Palette.Clear);
             firstAttempt_text.Color = Color4.White;
             return;
         }
         DigitDisplay.Show(attempt, attemptDigits, digits);
         SetColour(attemptDigits, Color4.White);
-        firstAttempt_text.Color = Clear;
+        firstAttempt_text.Color = Palette.Clear;
     }
 
     private Image[] Images(params string[] names) => [.. names.Select(n => Need<Image>(Need(n)))];

@@ -17,7 +17,7 @@ internal static class NotebookLayout
     public static void BuildDesk(SceneKit kit, SceneObject canvas)
     {
         kit.Picture("Desk", canvas, Art.Desk, 0, 0, 1280, 720);
-        kit.Picture("NotebookBoard", canvas, Art.Panel, 0, 0, 1224, 668, new Color4(0.36f, 0.22f, 0.16f, 1));
+        kit.Picture("NotebookBoard", canvas, Art.Panel, 0, 0, 1224, 668, Palette.Board);
         var left = kit.Obj("LeftPage", canvas, 0, 0, PageWidth, PageHeight);
         left.Pivot = new System.Numerics.Vector2(1, 0.5f);
         kit.Picture(left, Art.PaperLeft);
@@ -94,7 +94,7 @@ internal static class NotebookLayout
     public static void BuildHelp(SceneKit kit, SceneObject canvas)
     {
         var help = kit.Obj("HelpScreen", canvas, 0, 0);
-        kit.Picture("HelpBubble", help, Art.Panel, 300, -190, 540, 72, new Color4(1, 0.98f, 0.86f, 0.96f), blocksClicks: false);
+        kit.Picture("HelpBubble", help, Art.Panel, 300, -190, 540, 72, Palette.HelpBubble, blocksClicks: false);
         kit.Label("HelpText", help, "Work out the number, tap it on the calculator, then press =", 318, -190, 500, 60, 22, Palette.Pencil);
         kit.Picture("HelpArrow", help, Art.HelpArrow, -10, -200, 110, 70, Palette.Red, blocksClicks: false);
     }

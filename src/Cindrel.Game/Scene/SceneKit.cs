@@ -37,7 +37,7 @@ internal sealed class SceneKit(Platform.Scene scene, buttonTransform press)
 
     /// <summary>An invisible sheet over the whole canvas that keeps clicks off whatever lies under a modal page.</summary>
     public SceneObject ModalBlocker(SceneObject root) =>
-        Picture("ModalBlocker", root, Art.Shadow, 0, 0, 1280, 720, new Color4(0, 0, 0, 0));
+        Picture("ModalBlocker", root, Art.Shadow, 0, 0, 1280, 720, Palette.ShadowClear);
 
     /// <summary>A shadow image: black, its alpha animated by the page's animator.</summary>
     public SceneObject Shadow(string name, SceneObject parent, float x, float y, float w, float h, bool leftPinned = false)
