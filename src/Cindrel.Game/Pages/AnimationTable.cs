@@ -2,127 +2,91 @@ using Cindrel.Platform;
 
 namespace Cindrel.Game.Pages;
 
-/// <summary>What an animated quantity writes into its objects each frame.</summary>
-public enum Channel
+/// <summary>The part of a page an animated quantity moves, and so where it is written.</summary>
+public enum Part
 {
-    ScaleX,
-    ScaleY,
-    PositionX,
+    /// <summary>The page's X scale.</summary>
+    Width,
 
-    /// <summary>The alpha of a black shadow picture.</summary>
+    /// <summary>The page's Y scale.</summary>
+    Height,
+
+    /// <summary>The page's X position (a strip that slides rather than grows).</summary>
+    Slide,
+
+    /// <summary>The X scale of each of the page's shadows.</summary>
+    ShadowWidth,
+
+    /// <summary>The Y scale of each of the page's shadows.</summary>
+    ShadowHeight,
+
+    /// <summary>The alpha of each of the page's black shadow pictures.</summary>
     ShadowAlpha,
 }
 
-/// <summary>How a quantity answers its page's flag.</summary>
-public enum Motion
+/// <summary>
+/// One row of a page's motion: the quantity's start, its rates per second while shown and while
+/// hidden (signed: a negative show rate shrinks while shown), its range, and whether it glides
+/// while shown or stands at its top.
+/// </summary>
+public readonly record struct Quantity(Part Part, float Start, float ShowRate, float HideRate, float Min, float Max, bool SnapsWhileShown = false)
 {
-    /// <summary>Moves by its show rate while shown and back by its hide rate while hidden.</summary>
-    Glide,
-
-    /// <summary>Sits at its top while shown and only glides down while hidden.</summary>
-    SnapWhileShown,
+    public Quantity(Part part, float start, float rate, float min, float max)
+        : this(part, start, rate, rate, min, max)
+    {
+    }
 }
 
 /// <summary>
-/// One animated quantity of a page: its value, its rates per second (signed: a negative rate shrinks
-/// while shown and grows while hidden), its range and the objects it drives.
-/// The value is clamped into its range every step, so it lands exactly on an end.
+/// A page's animated quantities, all driven by the page's one show flag and stepped by the one
+/// piece of code here: while shown each moves by its show rate, while hidden back by its hide
+/// rate, clamped into its range so it lands exactly on an end.
 /// </summary>
-public sealed class AnimatedValue
+public sealed class AnimationTable
 {
-    private readonly float rate;
-    private readonly float hideRate;
-    private readonly float min;
-    private readonly float max;
-    private readonly Motion motion;
-    private readonly Channel channel;
-    private readonly SceneObject[] targets;
-    private readonly Image[] shadows;
+    private readonly Func<bool> shown;
+    private readonly Quantity[] rows;
+    private readonly float[] values;
+    private readonly SceneObject page;
+    private readonly SceneObject[] shadows;
+    private readonly Image[] shadowPictures;
 
-    public AnimatedValue(float start, float rate, float hideRate, float min, float max, Channel channel, SceneObject[] targets, Motion motion = Motion.Glide)
+    public AnimationTable(Func<bool> shown, IReadOnlyList<Quantity> rows, SceneObject page, params SceneObject[] shadows)
     {
-        Value = start;
-        this.rate = rate;
-        this.hideRate = hideRate;
-        this.min = min;
-        this.max = max;
-        this.motion = motion;
-        this.channel = channel;
-        this.targets = targets;
-        shadows = channel == Channel.ShadowAlpha
-            ? [.. targets.Select(t => t.GetComponent<Image>() ?? throw new InvalidOperationException($"\"{t.Name}\" carries no Image"))]
-            : [];
+        this.shown = shown;
+        this.rows = [.. rows];
+        values = [.. rows.Select(r => r.Start)];
+        this.page = page;
+        this.shadows = shadows;
+        shadowPictures = [.. shadows.Select(s => s.GetComponent<Image>() ?? throw new InvalidOperationException($"\"{s.Name}\" carries no Image"))];
     }
 
-    public float Value { get; private set; }
-
-    public void Step(bool shown, float dt)
+    /// <summary>The value of the page's quantity of that part.</summary>
+    public float this[Part part]
     {
-        if (shown)
+        get
         {
-            Value = motion == Motion.SnapWhileShown ? max : Mathf.Clamp(Value + (rate * dt), min, max);
-        }
-        else
-        {
-            Value = Mathf.Clamp(Value - (hideRate * dt), min, max);
-        }
-    }
-
-    public void Write()
-    {
-        for (var i = 0; i < targets.Length; i++)
-        {
-            var target = targets[i];
-            switch (channel)
+            for (var i = 0; i < rows.Length; i++)
             {
-                case Channel.ScaleX:
-                    target.LocalScale = target.LocalScale with { X = Value };
-                    break;
-                case Channel.ScaleY:
-                    target.LocalScale = target.LocalScale with { Y = Value };
-                    break;
-                case Channel.PositionX:
-                    target.LocalPosition = target.LocalPosition with { X = Value };
-                    break;
-                case Channel.ShadowAlpha:
-                    shadows[i].Color = new Color4(0, 0, 0, Value);
-                    break;
-                default:
-                    throw new InvalidOperationException($"unknown channel {channel}");
+                if (rows[i].Part == part)
+                {
+                    return values[i];
+                }
             }
+            throw new ArgumentOutOfRangeException(nameof(part), part, "this page does not animate that part");
         }
     }
-}
-
-/// <summary>
-/// A page's declared animated quantities, all driven by the page's one show flag and stepped by
-/// the one piece of code here.
-/// </summary>
-public sealed class AnimationTable(Func<bool> shown)
-{
-    private readonly List<AnimatedValue> rows = [];
-
-    public bool Shown => shown();
-
-    /// <summary>A quantity that moves at one rate both ways.</summary>
-    public AnimatedValue Row(float start, float rate, float min, float max, Channel channel, params SceneObject[] targets) =>
-        Add(new AnimatedValue(start, rate, rate, min, max, channel, targets));
-
-    /// <summary>A quantity that comes at one rate and goes at another.</summary>
-    public AnimatedValue Row(float start, (float Show, float Hide) rates, float min, float max, Channel channel, params SceneObject[] targets) =>
-        Add(new AnimatedValue(start, rates.Show, rates.Hide, min, max, channel, targets));
-
-    /// <summary>A quantity that stands at its top while shown and glides down at its rate when hidden.</summary>
-    public AnimatedValue SnapRow(float start, float hideRate, float min, float max, Channel channel, params SceneObject[] targets) =>
-        Add(new AnimatedValue(start, 0, hideRate, min, max, channel, targets, Motion.SnapWhileShown));
 
     /// <summary>Moves every quantity one frame toward the end its flag names, then writes them all.</summary>
     public void Step(float dt)
     {
         var on = shown();
-        foreach (var row in rows)
+        for (var i = 0; i < rows.Length; i++)
         {
-            row.Step(on, dt);
+            var row = rows[i];
+            values[i] = on && row.SnapsWhileShown
+                ? row.Max
+                : Mathf.Clamp(on ? values[i] + (row.ShowRate * dt) : values[i] - (row.HideRate * dt), row.Min, row.Max);
         }
         Write();
     }
@@ -130,15 +94,41 @@ public sealed class AnimationTable(Func<bool> shown)
     /// <summary>Writes every quantity as it stands, as a page does when it first starts.</summary>
     public void Write()
     {
-        foreach (var row in rows)
+        for (var i = 0; i < rows.Length; i++)
         {
-            row.Write();
+            var value = values[i];
+            switch (rows[i].Part)
+            {
+                case Part.Width:
+                    page.LocalScale = page.LocalScale with { X = value };
+                    break;
+                case Part.Height:
+                    page.LocalScale = page.LocalScale with { Y = value };
+                    break;
+                case Part.Slide:
+                    page.LocalPosition = page.LocalPosition with { X = value };
+                    break;
+                case Part.ShadowWidth:
+                    foreach (var shadow in shadows)
+                    {
+                        shadow.LocalScale = shadow.LocalScale with { X = value };
+                    }
+                    break;
+                case Part.ShadowHeight:
+                    foreach (var shadow in shadows)
+                    {
+                        shadow.LocalScale = shadow.LocalScale with { Y = value };
+                    }
+                    break;
+                case Part.ShadowAlpha:
+                    foreach (var picture in shadowPictures)
+                    {
+                        picture.Color = new Color4(0, 0, 0, value);
+                    }
+                    break;
+                default:
+                    throw new InvalidOperationException($"unknown part {rows[i].Part}");
+            }
         }
-    }
-
-    private AnimatedValue Add(AnimatedValue row)
-    {
-        rows.Add(row);
-        return row;
     }
 }

@@ -13,9 +13,6 @@ namespace Cindrel.Game.Pages;
 public sealed class BlankPageScript : PageAnimator
 {
     private AnimationTable motion = null!;
-    private AnimatedValue width = null!;
-    private AnimatedValue shadowWidth = null!;
-    private AnimatedValue shadowAlpha = null!;
     public bool blankPageToAppear;
     public bool blankPageNowZero;
     private TextLabel currentPuzzle = null!;
@@ -28,19 +25,13 @@ public sealed class BlankPageScript : PageAnimator
     // "#" + level, built once per level so the shown page does not allocate every frame.
     private readonly string[] serialTexts = new string[100];
 
-    public float PageXScale => width.Value;
-    public float ShadowXScale => shadowWidth.Value;
-    public float ShadowAlpha => shadowAlpha.Value;
+    public float PageXScale => motion[Part.Width];
+    public float ShadowXScale => motion[Part.ShadowWidth];
+    public float ShadowAlpha => motion[Part.ShadowAlpha];
 
     public override void Awake()
     {
-        var blankPage = Need("BlankPageImage");
-        var blankPageShadow = Need("BlankPageShadow");
-        // A shown page stands flat; only the turn away is animated.
-        motion = new AnimationTable(() => blankPageToAppear);
-        width = motion.SnapRow(1, 2, 0, 1, Channel.ScaleX, blankPage);
-        shadowWidth = motion.SnapRow(1, 1, 0, 1, Channel.ScaleX, blankPageShadow);
-        shadowAlpha = motion.SnapRow(1, 1, 0, 1, Channel.ShadowAlpha, blankPageShadow);
+        motion = new AnimationTable(() => blankPageToAppear, PageMotions.BlankPage, Need("BlankPageImage"), Need("BlankPageShadow"));
         currentPuzzle = Need<TextLabel>(Need("CurrentPuzzle"));
         nextPuzzle = Need<TextLabel>(Need("NextPuzzle"));
         slno = Need<TextLabel>(Need("SlnoText"));
@@ -66,7 +57,7 @@ public sealed class BlankPageScript : PageAnimator
             questionTextAlpha = Mathf.Clamp(questionTextAlpha + (2 * dt), -2, 1);
             ShowQuestion();
         }
-        if (shadowWidth.Value == 0)
+        if (motion[Part.ShadowWidth] == 0)
         {
             questionTextAlpha = -2;
             blankPageToAppear = true;

@@ -8,11 +8,6 @@ namespace Cindrel.Game.Pages;
 public sealed class CalculatorScript : PageAnimator
 {
     private AnimationTable motion = null!;
-    private AnimatedValue width = null!;
-    private AnimatedValue height = null!;
-    private AnimatedValue shadowWidth = null!;
-    private AnimatedValue shadowHeight = null!;
-    private AnimatedValue shadowAlpha = null!;
     public bool calculatorToAppear;
     public bool wrongMessageToAppear;
     private TextLabel wrongMessage = null!;
@@ -20,25 +15,18 @@ public sealed class CalculatorScript : PageAnimator
     private float wrongMessageAlpha;
     private float wrongMessageDisplayTime;
 
-    public float CalculatorXScale => width.Value;
-    public float CalculatorYScale => height.Value;
-    public float ShadowXScale => shadowWidth.Value;
-    public float ShadowYScale => shadowHeight.Value;
-    public float ShadowAlpha => shadowAlpha.Value;
+    public float CalculatorXScale => motion[Part.Width];
+    public float CalculatorYScale => motion[Part.Height];
+    public float ShadowXScale => motion[Part.ShadowWidth];
+    public float ShadowYScale => motion[Part.ShadowHeight];
+    public float ShadowAlpha => motion[Part.ShadowAlpha];
     public float WrongMessageY => wrongMessageY;
     public float WrongMessageAlpha => wrongMessageAlpha;
     public float WrongMessageDisplayTime => wrongMessageDisplayTime;
 
     public override void Awake()
     {
-        var calculator = Need("Calculator");
-        var shadow = Need("CalculatorShadow");
-        motion = new AnimationTable(() => calculatorToAppear);
-        width = motion.Row(0, 2, 0, 1, Channel.ScaleX, calculator);
-        height = motion.Row(1.2f, -0.4f, 1, 1.2f, Channel.ScaleY, calculator);
-        shadowWidth = motion.Row(0.5f, 1, 0.5f, 1, Channel.ScaleX, shadow);
-        shadowHeight = motion.Row(1.3f, -0.6f, 1, 1.3f, Channel.ScaleY, shadow);
-        shadowAlpha = motion.Row(0, 1.4f, 0, 0.7f, Channel.ShadowAlpha, shadow);
+        motion = new AnimationTable(() => calculatorToAppear, PageMotions.GrowInSideways, Need("Calculator"), Need("CalculatorShadow"));
         wrongMessage = Need<TextLabel>(Need("wrongMessage"));
     }
 
@@ -52,7 +40,7 @@ public sealed class CalculatorScript : PageAnimator
     public override void Update(float dt)
     {
         motion.Step(dt);
-        if (width.Value == 0)
+        if (motion[Part.Width] == 0)
         {
             GameObject.SetActive(false);
         }

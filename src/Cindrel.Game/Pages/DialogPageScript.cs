@@ -6,9 +6,6 @@ namespace Cindrel.Game.Pages;
 public sealed class DialogPageScript : PageAnimator
 {
     private AnimationTable motion = null!;
-    private AnimatedValue height = null!;
-    private AnimatedValue shadowHeight = null!;
-    private AnimatedValue shadowAlpha = null!;
     public bool dialogBoxToAppear;
     private SceneObject exit_dialog = null!;
     private SceneObject hint_dialog = null!;
@@ -17,18 +14,13 @@ public sealed class DialogPageScript : PageAnimator
     private SceneObject score_dialog = null!;
     private SceneObject netConnection_dialog = null!;
 
-    public float BoxYScale => height.Value;
-    public float ShadowYScale => shadowHeight.Value;
-    public float ShadowAlpha => shadowAlpha.Value;
+    public float BoxYScale => motion[Part.Height];
+    public float ShadowYScale => motion[Part.ShadowHeight];
+    public float ShadowAlpha => motion[Part.ShadowAlpha];
 
     public override void Awake()
     {
-        var dialogBox = Need("DialogBox");
-        var shadow = Need("DialogBoxShadow");
-        motion = new AnimationTable(() => dialogBoxToAppear);
-        height = motion.Row(0, 2, 0, 1, Channel.ScaleY, dialogBox);
-        shadowHeight = motion.Row(0.5f, 1, 0.5f, 1, Channel.ScaleY, shadow);
-        shadowAlpha = motion.Row(0, 1.4f, 0, 0.7f, Channel.ShadowAlpha, shadow);
+        motion = new AnimationTable(() => dialogBoxToAppear, PageMotions.Unroll, Need("DialogBox"), Need("DialogBoxShadow"));
         exit_dialog = Need("Dialog_exit");
         hint_dialog = Need("Dialog_hint");
         ads_dialog = Need("Dialog_ads");
@@ -46,7 +38,7 @@ public sealed class DialogPageScript : PageAnimator
     public override void Update(float dt)
     {
         motion.Step(dt);
-        if (height.Value == 0)
+        if (motion[Part.Height] == 0)
         {
             // The love-this dialog is not among these: the box does not know it.
             GameObject.SetActive(false);

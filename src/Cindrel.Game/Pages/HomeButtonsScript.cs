@@ -6,25 +6,16 @@ namespace Cindrel.Game.Pages;
 public sealed class HomeButtonsScript : PageAnimator
 {
     private AnimationTable motion = null!;
-    private AnimatedValue stripX = null!;
-    private AnimatedValue shadowWidth = null!;
-    private AnimatedValue shadowHeight = null!;
-    private AnimatedValue shadowAlpha = null!;
     public bool HomeButtonsToAppear;
 
-    public float ButtonXPos => stripX.Value;
-    public float ShadowXScale => shadowWidth.Value;
-    public float ShadowYScale => shadowHeight.Value;
-    public float ShadowAlpha => shadowAlpha.Value;
+    public float ButtonXPos => motion[Part.Slide];
+    public float ShadowXScale => motion[Part.ShadowWidth];
+    public float ShadowYScale => motion[Part.ShadowHeight];
+    public float ShadowAlpha => motion[Part.ShadowAlpha];
 
     public override void Awake()
     {
-        SceneObject[] shadows = [Need("sb_shadow"), Need("lb_shadow"), Need("hb_shadow")];
-        motion = new AnimationTable(() => HomeButtonsToAppear);
-        stripX = motion.Row(405, -700, 405, 688, Channel.PositionX, Need("HomeButtons"));
-        shadowWidth = motion.Row(1, 1.5f, 0, 1, Channel.ScaleX, shadows);
-        shadowHeight = motion.Row(1, -1.2f, 1, 1.4f, Channel.ScaleY, shadows);
-        shadowAlpha = motion.Row(1, 2.1f, 0, 1, Channel.ShadowAlpha, shadows);
+        motion = new AnimationTable(() => HomeButtonsToAppear, PageMotions.HomeButtons, Need("HomeButtons"), Need("sb_shadow"), Need("lb_shadow"), Need("hb_shadow"));
     }
 
     public override void Start() => HomeButtonsToAppear = true;
@@ -32,7 +23,7 @@ public sealed class HomeButtonsScript : PageAnimator
     public override void Update(float dt)
     {
         motion.Step(dt);
-        if (shadowWidth.Value == 0)
+        if (motion[Part.ShadowWidth] == 0)
         {
             GameObject.SetActive(false);
         }

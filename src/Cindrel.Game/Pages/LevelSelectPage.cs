@@ -6,26 +6,16 @@ namespace Cindrel.Game.Pages;
 public sealed class LevelSelectPage : PageAnimator
 {
     private AnimationTable motion = null!;
-    private AnimatedValue width = null!;
-    private AnimatedValue shadowWidth = null!;
-    private AnimatedValue shadowHeight = null!;
-    private AnimatedValue shadowAlpha = null!;
     public bool levelPageToAppear;
 
-    public float PageXScale => width.Value;
-    public float ShadowXScale => shadowWidth.Value;
-    public float ShadowYScale => shadowHeight.Value;
-    public float ShadowAlpha => shadowAlpha.Value;
+    public float PageXScale => motion[Part.Width];
+    public float ShadowXScale => motion[Part.ShadowWidth];
+    public float ShadowYScale => motion[Part.ShadowHeight];
+    public float ShadowAlpha => motion[Part.ShadowAlpha];
 
     public override void Awake()
     {
-        var levelSelect = Need("LevelSelect");
-        var shadow = Need("LevelPageShadow");
-        motion = new AnimationTable(() => levelPageToAppear);
-        width = motion.Row(0, 2, 0, 1, Channel.ScaleX, levelSelect);
-        shadowWidth = motion.Row(0.3f, 1.4f, 0.3f, 1, Channel.ScaleX, shadow);
-        shadowHeight = motion.Row(1.4f, -0.8f, 1, 1.4f, Channel.ScaleY, shadow);
-        shadowAlpha = motion.Row(0, 1.4f, 0, 0.7f, Channel.ShadowAlpha, shadow);
+        motion = new AnimationTable(() => levelPageToAppear, PageMotions.LevelPage, Need("LevelSelect"), Need("LevelPageShadow"));
     }
 
     public override void Start()
@@ -37,7 +27,7 @@ public sealed class LevelSelectPage : PageAnimator
     public override void Update(float dt)
     {
         motion.Step(dt);
-        if (width.Value == 0)
+        if (motion[Part.Width] == 0)
         {
             GameObject.SetActive(false);
         }

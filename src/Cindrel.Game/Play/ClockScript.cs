@@ -11,9 +11,6 @@ namespace Cindrel.Game.Play;
 public sealed class ClockScript : PageAnimator
 {
     private AnimationTable motion = null!;
-    private AnimatedValue width = null!;
-    private AnimatedValue height = null!;
-    private AnimatedValue shadowAlpha = null!;
     public bool stopTimer;
     private TextLabel[] minuteDigits = null!;
     private TextLabel[] secondDigits = null!;
@@ -24,9 +21,9 @@ public sealed class ClockScript : PageAnimator
     private float dt;
     public bool clockToAppear;
 
-    public float ClockXScale => width.Value;
-    public float ClockYScale => height.Value;
-    public float ShadowAlpha => shadowAlpha.Value;
+    public float ClockXScale => motion[Part.Width];
+    public float ClockYScale => motion[Part.Height];
+    public float ShadowAlpha => motion[Part.ShadowAlpha];
     public int Seconds => sec;
     public int Minutes => min;
 
@@ -40,14 +37,7 @@ public sealed class ClockScript : PageAnimator
 
     public override void Awake()
     {
-        var clock = Need("Clock");
-        var shadow = Need("ClockShadow");
-        motion = new AnimationTable(() => clockToAppear);
-        width = motion.Row(1.2f, -0.4f, 1, 1.2f, Channel.ScaleX, clock);
-        height = motion.Row(0, 2, 0, 1, Channel.ScaleY, clock);
-        motion.Row(1.3f, -0.6f, 1, 1.3f, Channel.ScaleX, shadow);
-        motion.Row(0.5f, 1, 0.5f, 1, Channel.ScaleY, shadow);
-        shadowAlpha = motion.Row(0, 1.4f, 0, 0.7f, Channel.ShadowAlpha, shadow);
+        motion = new AnimationTable(() => clockToAppear, PageMotions.GrowIn, Need("Clock"), Need("ClockShadow"));
         minuteDigits = [Need<TextLabel>(Need("TimerText1")), Need<TextLabel>(Need("TimerText2"))];
         secondDigits = [Need<TextLabel>(Need("TimerText4")), Need<TextLabel>(Need("TimerText5"))];
         cover = Scene.FindObjectOfType<CoverPageScript>() ?? throw new InvalidOperationException("ClockScript: the scene has no CoverPageScript");
@@ -78,7 +68,7 @@ public sealed class ClockScript : PageAnimator
         if (clockToAppear)
         {
             // Counting starts once the clock is fully grown.
-            if (width.Value == 1 && !stopTimer && PuzzleInFront)
+            if (motion[Part.Width] == 1 && !stopTimer && PuzzleInFront)
             {
                 Count(d);
             }
@@ -92,7 +82,7 @@ public sealed class ClockScript : PageAnimator
             dt = 0;
             stopTimer = false;
         }
-        if (height.Value == 0)
+        if (motion[Part.Height] == 0)
         {
             GameObject.SetActive(false);
         }

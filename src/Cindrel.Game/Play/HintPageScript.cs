@@ -11,22 +11,15 @@ public sealed class HintPageScript : PageAnimator
     private static readonly Vector3 PutAway = new(-1000, 0, 0);
 
     private AnimationTable motion = null!;
-    private AnimatedValue height = null!;
-    private AnimatedValue shadowAlpha = null!;
     public bool hintDialogToAppear;
     private TextLabel currentPuzzle = null!;
 
-    public float PageYScale => height.Value;
-    public float ShadowAlpha => shadowAlpha.Value;
+    public float PageYScale => motion[Part.Height];
+    public float ShadowAlpha => motion[Part.ShadowAlpha];
 
     public override void Awake()
     {
-        var hintDialog = Need("HintDialog");
-        var shadow = Need("HintDialogShadow");
-        motion = new AnimationTable(() => hintDialogToAppear);
-        height = motion.Row(0, 2, 0, 1, Channel.ScaleY, hintDialog);
-        motion.Row(0.5f, 1, 0.5f, 1, Channel.ScaleY, shadow);
-        shadowAlpha = motion.Row(0, 1.4f, 0, 0.7f, Channel.ShadowAlpha, shadow);
+        motion = new AnimationTable(() => hintDialogToAppear, PageMotions.Unroll, Need("HintDialog"), Need("HintDialogShadow"));
         currentPuzzle = Need<TextLabel>(Need("CurrentPuzzle"));
     }
 
@@ -43,7 +36,7 @@ public sealed class HintPageScript : PageAnimator
         {
             shown.LocalPosition = Vector3.Zero;
         }
-        if (height.Value == 0)
+        if (motion[Part.Height] == 0)
         {
             if (CurrentHint() is { } hint)
             {

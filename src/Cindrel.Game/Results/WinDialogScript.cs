@@ -13,9 +13,6 @@ namespace Cindrel.Game.Results;
 public sealed class WinDialogScript : PageAnimator
 {
     private AnimationTable motion = null!;
-    private AnimatedValue width = null!;
-    private AnimatedValue height = null!;
-    private AnimatedValue shadowAlpha = null!;
     public bool winDialogToAppear;
     private SceneObject winPage_starBack = null!;
     private float starBackXScale = 0.08f;
@@ -37,9 +34,9 @@ public sealed class WinDialogScript : PageAnimator
     private ParticleEffect scoreParticle = null!;
     public Sprite?[] digits = new Sprite?[10];
 
-    public float DialogXScale => width.Value;
-    public float DialogYScale => height.Value;
-    public float ShadowAlpha => shadowAlpha.Value;
+    public float DialogXScale => motion[Part.Width];
+    public float DialogYScale => motion[Part.Height];
+    public float ShadowAlpha => motion[Part.ShadowAlpha];
     public float StarBackXScale => starBackXScale;
     public bool ScoreUpdated => scoreUpdated;
     public int TotalScoreFloor => totalScore;
@@ -50,14 +47,7 @@ public sealed class WinDialogScript : PageAnimator
 
     public override void Awake()
     {
-        var winDialog = Need("DialogBase");
-        var shadow = Need("DialogShadow");
-        motion = new AnimationTable(() => winDialogToAppear);
-        width = motion.Row(1.2f, -0.4f, 1, 1.2f, Channel.ScaleX, winDialog);
-        height = motion.Row(0, 2, 0, 1, Channel.ScaleY, winDialog);
-        motion.Row(1.3f, -0.6f, 1, 1.3f, Channel.ScaleX, shadow);
-        motion.Row(0.5f, 1, 0.5f, 1, Channel.ScaleY, shadow);
-        shadowAlpha = motion.Row(0, 1.4f, 0, 0.7f, Channel.ShadowAlpha, shadow);
+        motion = new AnimationTable(() => winDialogToAppear, PageMotions.GrowIn, Need("DialogBase"), Need("DialogShadow"));
         winPage_starBack = Need("StarBackLeather");
         currentPuzzle = Need<TextLabel>(Need("CurrentPuzzle"));
         levelDigits = Images("WinDialog_numImage1", "WinDialog_numImage2");
@@ -101,12 +91,12 @@ public sealed class WinDialogScript : PageAnimator
         // Only a hiding dialog puts itself away: a frame of no time right after the winning answer
         // leaves a showing dialog at scale 0, and switching it off then would keep its result
         // marked as done, so the next solve would never be scored.
-        if (height.Value == 0 && !winDialogToAppear)
+        if (motion[Part.Height] == 0 && !winDialogToAppear)
         {
             starBackXScale = 0.08f;
             GameObject.SetActive(false);
         }
-        if (height.Value == 1)
+        if (motion[Part.Height] == 1)
         {
             totalSecElapsed = Scoring.Counted(totalSecElapsed);
             starBackXScale = Mathf.Clamp(starBackXScale + (0.5f * dt), 0.08f, ((Scoring.CountedSeconds - totalSecElapsed) / 500f) + 0.08f);
