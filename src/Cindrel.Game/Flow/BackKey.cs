@@ -1,3 +1,5 @@
+using Cindrel.Game.Pages;
+
 namespace Cindrel.Game.Flow;
 
 /// <summary>What one press of the back key does; each names the button the player would press instead.</summary>
@@ -17,19 +19,6 @@ public enum BackAction
     CloseAdFree,
     CloseHint,
     LeaveWinDialog,
-}
-
-/// <summary>The dialogs the dialog box holds; <see cref="Other"/> is one the back key does not know.</summary>
-public enum Dialog
-{
-    Other,
-    Exit,
-    Score,
-    Rate,
-    Love,
-    Hint,
-    PoorConnection,
-    AdFree,
 }
 
 /// <summary>An action, and where the navigation state stands after it when the action does not say.</summary>

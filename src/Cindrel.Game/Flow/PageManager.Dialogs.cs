@@ -1,3 +1,5 @@
+using Cindrel.Game.Pages;
+
 namespace Cindrel.Game.Flow;
 
 /// <summary>The cover's switches and the handlers that open and close the dialogs.</summary>
@@ -49,14 +51,15 @@ public sealed partial class PageManager
     public void button_cover_exit()
     {
         ClickSound();
-        score_dialog.SetActive(false);
-        love_dialog.SetActive(false);
-        rate_dialog.SetActive(false);
-        hint_dialog.SetActive(false);
-        ads_dialog.SetActive(false);
-        netConnection_dialog.SetActive(false);
+        foreach (var (dialog, found) in dialogObjects)
+        {
+            if (dialog != Dialog.Exit)
+            {
+                found.SetActive(false);
+            }
+        }
         interstitial.showInterstitialAd();
-        OpenDialog(exit_dialog);
+        OpenDialog(Dialog.Exit);
         navigation.GoTo(Place.ExitDialog);
     }
 
@@ -77,14 +80,14 @@ public sealed partial class PageManager
     public void button_cover_rate()
     {
         ClickSound();
-        OpenDialog(rate_dialog);
+        OpenDialog(Dialog.Rate);
         navigation.GoTo(Place.RateDialog);
     }
 
     public void button_gamePage_rate()
     {
         ClickSound();
-        OpenDialog(rate_dialog);
+        OpenDialog(Dialog.Rate);
         navigation.GoTo(Place.RateDialog);
     }
 
@@ -99,8 +102,8 @@ public sealed partial class PageManager
     {
         ClickSound();
         Store.SetInt(SaveKeys.IsLoved, 1);
-        love_dialog.SetActive(false);
-        rate_dialog.SetActive(true);
+        DialogObject(Dialog.Love).SetActive(false);
+        DialogObject(Dialog.Rate).SetActive(true);
         navigation.GoTo(Place.RateDialog);
     }
 
@@ -115,7 +118,7 @@ public sealed partial class PageManager
     public void scoreBtnPressed()
     {
         ClickSound();
-        OpenDialog(score_dialog);
+        OpenDialog(Dialog.Score);
         navigation.GoTo(Place.ScoreDialog);
     }
 
@@ -129,7 +132,7 @@ public sealed partial class PageManager
     public void button_cover_adfree()
     {
         ClickSound();
-        OpenDialog(ads_dialog);
+        OpenDialog(Dialog.AdFree);
     }
 
     /// <summary>The ad-free dialog's own OK: it only closes the box; the state was never changed for it.</summary>
@@ -176,11 +179,11 @@ public sealed partial class PageManager
         navigation.GoTo(Place.CoverPage);
     }
 
-    private void OpenDialog(Platform.SceneObject dialog)
+    private void OpenDialog(Dialog dialog)
     {
         dialogBox.SetActive(true);
         dialogScript.dialogBoxToAppear = true;
-        dialog.SetActive(true);
+        DialogObject(dialog).SetActive(true);
     }
 
     private void CloseDialogBox() => dialogScript.dialogBoxToAppear = false;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cindrel.Game.Pages;
 
 namespace Cindrel.Game.Flow;
 
@@ -123,7 +124,7 @@ public sealed partial class PageManager
             return null;
         }
         Platform.SceneObject? top = null;
-        foreach (var dialog in exit_dialog.Parent!.Children)
+        foreach (var dialog in DialogObject(Dialog.Exit).Parent!.Children)
         {
             if (dialog.ActiveSelf)
             {

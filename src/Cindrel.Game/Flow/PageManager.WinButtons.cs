@@ -1,3 +1,4 @@
+using Cindrel.Game.Pages;
 using Cindrel.Game.Results;
 
 namespace Cindrel.Game.Flow;
@@ -33,10 +34,10 @@ public sealed partial class PageManager
         switch (WinFlow.AskAfter(level, Store.GetInt(SaveKeys.IsRated), Store.GetInt(SaveKeys.IsLoved)))
         {
             case Ask.Love:
-                OpenDialog(love_dialog);
+                OpenDialog(Dialog.Love);
                 break;
             case Ask.Rate:
-                OpenDialog(rate_dialog);
+                OpenDialog(Dialog.Rate);
                 break;
             case Ask.Nothing:
             default:

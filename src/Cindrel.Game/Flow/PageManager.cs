@@ -34,16 +34,10 @@ public sealed partial class PageManager : Component
     private SceneObject dialogBox = null!;
     private SceneObject winDialogPage = null!;
     private SceneObject hintPage = null!;
-    private SceneObject exit_dialog = null!;
-    private SceneObject hint_dialog = null!;
-    private SceneObject ads_dialog = null!;
-    private SceneObject love_dialog = null!;
-    private SceneObject rate_dialog = null!;
-    private SceneObject score_dialog = null!;
-    private SceneObject netConnection_dialog = null!;
     private SceneObject helpScreen = null!;
     private readonly Navigation navigation = new();
-    private Dictionary<SceneObject, Dialog> dialogs = [];
+    private readonly Dictionary<Dialog, SceneObject> dialogObjects = [];
+    private readonly Dictionary<SceneObject, Dialog> dialogs = [];
 
     /// <summary>The navigation state's text; writing a text sets the state it names.</summary>
     public string whereIam
@@ -109,23 +103,12 @@ public sealed partial class PageManager : Component
         rewardedVideo = NeedType<rewardedVideoAds>();
         interstitial = NeedType<interstitialAds>();
 
-        exit_dialog = Need("Dialog_exit");
-        rate_dialog = Need("Dialog_rate");
-        love_dialog = Need("Dialog_loveThis");
-        hint_dialog = Need("Dialog_hint");
-        ads_dialog = Need("Dialog_ads");
-        score_dialog = Need("Dialog_score");
-        netConnection_dialog = Need("Dialog_poorConnection");
-        dialogs = new()
+        foreach (var (dialog, name) in DialogNames.Names)
         {
-            [exit_dialog] = Dialog.Exit,
-            [score_dialog] = Dialog.Score,
-            [rate_dialog] = Dialog.Rate,
-            [love_dialog] = Dialog.Love,
-            [hint_dialog] = Dialog.Hint,
-            [netConnection_dialog] = Dialog.PoorConnection,
-            [ads_dialog] = Dialog.AdFree,
-        };
+            var found = Need(name);
+            dialogObjects[dialog] = found;
+            dialogs[found] = dialog;
+        }
         helpScreen = Need("HelpScreen");
         cover_sound_but = Need("Button_sound");
         cover_music_but = Need("Button_music");
@@ -160,13 +143,10 @@ public sealed partial class PageManager : Component
         });
 
         dialogBox.SetActive(false);
-        exit_dialog.SetActive(false);
-        ads_dialog.SetActive(false);
-        love_dialog.SetActive(false);
-        rate_dialog.SetActive(false);
-        hint_dialog.SetActive(false);
-        score_dialog.SetActive(false);
-        netConnection_dialog.SetActive(false);
+        foreach (var dialog in dialogObjects.Values)
+        {
+            dialog.SetActive(false);
+        }
         helpScreen.SetActive(false);
         levelPage.SetActive(false);
         winDialogPage.SetActive(false);
@@ -209,6 +189,8 @@ public sealed partial class PageManager : Component
             sound_Click.Play();
         }
     }
+
+    private SceneObject DialogObject(Dialog dialog) => dialogObjects[dialog];
 
     private static void SetPicture(SceneObject obj, Sprite? sprite)
     {

@@ -6,13 +6,8 @@ namespace Cindrel.Game.Pages;
 public sealed class DialogPageScript : PageAnimator
 {
     private AnimationTable motion = null!;
+    private SceneObject[] putAway = [];
     public bool dialogBoxToAppear;
-    private SceneObject exit_dialog = null!;
-    private SceneObject hint_dialog = null!;
-    private SceneObject ads_dialog = null!;
-    private SceneObject rate_dialog = null!;
-    private SceneObject score_dialog = null!;
-    private SceneObject netConnection_dialog = null!;
 
     public float BoxYScale => motion[Part.Height];
     public float ShadowYScale => motion[Part.ShadowHeight];
@@ -21,12 +16,7 @@ public sealed class DialogPageScript : PageAnimator
     public override void Awake()
     {
         motion = new AnimationTable(() => dialogBoxToAppear, PageMotions.Unroll, Need("DialogBox"), Need("DialogBoxShadow"));
-        exit_dialog = Need("Dialog_exit");
-        hint_dialog = Need("Dialog_hint");
-        ads_dialog = Need("Dialog_ads");
-        rate_dialog = Need("Dialog_rate");
-        score_dialog = Need("Dialog_score");
-        netConnection_dialog = Need("Dialog_poorConnection");
+        putAway = [.. DialogNames.PutAwayByBox.Select(d => Need(DialogNames.Names[d]))];
     }
 
     public override void Start()
@@ -40,14 +30,11 @@ public sealed class DialogPageScript : PageAnimator
         motion.Step(dt);
         if (motion[Part.Height] == 0)
         {
-            // The love-this dialog is not among these: the box does not know it.
             GameObject.SetActive(false);
-            exit_dialog.SetActive(false);
-            rate_dialog.SetActive(false);
-            hint_dialog.SetActive(false);
-            ads_dialog.SetActive(false);
-            score_dialog.SetActive(false);
-            netConnection_dialog.SetActive(false);
+            foreach (var dialog in putAway)
+            {
+                dialog.SetActive(false);
+            }
         }
     }
 }
