@@ -1,5 +1,4 @@
 using System.Globalization;
-using Cindrel.Game.Scene;
 
 namespace Cindrel.Desktop.Services;
 
@@ -48,9 +47,9 @@ public sealed class InterstitialScreen : OverlayScreen
 
     protected override void DrawContent(OverlayPainter painter)
     {
-        painter.TextLeft("Advertisement", Card.X + 90, Card.Y + 40, 26, OverlayPainter.Of(Palette.Faded));
-        painter.Text(ad.Title, 660, 250, 56, OverlayPainter.Of(Palette.Red));
-        painter.Text(ad.Line, 640, 350, 32, OverlayPainter.Of(Palette.Ink));
+        painter.TextLeft("Advertisement", Card.X + 90, Card.Y + 40, 26, OverlayPainter.Faded);
+        painter.Text(ad.Title, 660, 250, 56, OverlayPainter.Red);
+        painter.Text(ad.Line, 640, 350, 32, OverlayPainter.Ink);
     }
 }
 
@@ -103,14 +102,14 @@ public sealed class RewardedVideoScreen : OverlayScreen
 
     protected override void DrawContent(OverlayPainter painter)
     {
-        painter.TextLeft("Rewarded video", Card.X + 90, Card.Y + 40, 26, OverlayPainter.Of(Palette.Faded));
-        painter.Text(ad.Title, 660, 230, 56, OverlayPainter.Of(Palette.Red));
-        painter.Text(ad.Line, 640, 320, 32, OverlayPainter.Of(Palette.Ink));
-        painter.Bar(new Box(300, 400, 680, 26), length <= 0 ? 1 : played / length, OverlayPainter.Of(Palette.Gold));
+        painter.TextLeft("Rewarded video", Card.X + 90, Card.Y + 40, 26, OverlayPainter.Faded);
+        painter.Text(ad.Title, 660, 230, 56, OverlayPainter.Red);
+        painter.Text(ad.Line, 640, 320, 32, OverlayPainter.Ink);
+        painter.Bar(new Box(300, 400, 680, 26), length <= 0 ? 1 : played / length, OverlayPainter.Gold);
         var note = Finished
             ? "Hint unlocked: close the video to see it."
             : "Hint in " + Math.Ceiling(SecondsLeft).ToString(CultureInfo.InvariantCulture) + " s. Skipping now gives no hint.";
-        painter.Text(note, 640, 455, 26, OverlayPainter.Of(Palette.Pencil));
+        painter.Text(note, 640, 455, 26, OverlayPainter.Pencil);
     }
 }
 
@@ -128,8 +127,8 @@ public sealed class BannerCard : OverlayScreen
 
     protected override void DrawContent(OverlayPainter painter)
     {
-        painter.TextLeft("Advertisement", Card.X + 90, Card.Y + 40, 26, OverlayPainter.Of(Palette.Faded));
-        painter.Text(ad.Title, 660, 250, 56, OverlayPainter.Of(Palette.Red));
-        painter.Text(ad.Line, 640, 350, 32, OverlayPainter.Of(Palette.Ink));
+        painter.TextLeft("Advertisement", Card.X + 90, Card.Y + 40, 26, OverlayPainter.Faded);
+        painter.Text(ad.Title, 660, 250, 56, OverlayPainter.Red);
+        painter.Text(ad.Line, 640, 350, 32, OverlayPainter.Ink);
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Cindrel.Game.Scene;
 
 namespace Cindrel.Desktop.Services;
 
@@ -66,10 +65,10 @@ public sealed class BannerStrip
         }
         var area = Area(frame);
         var painter = new OverlayPainter(frame, font);
-        painter.Strip(area, OverlayPainter.Of(Palette.CardPaper));
-        Raylib.DrawLineEx(new Vector2(0, area.Y), new Vector2(area.W, area.Y), MathF.Max(1, 2 * frame.Scale), OverlayPainter.Of(Palette.Margin));
+        painter.Strip(area, OverlayPainter.Paper);
+        Raylib.DrawLineEx(new Vector2(0, area.Y), new Vector2(area.W, area.Y), MathF.Max(1, 2 * frame.Scale), OverlayPainter.Margin);
         var px = area.H * 0.42f;
-        painter.WindowText($"{creative.Title}  ·  {creative.Line}", area.Centre, px, OverlayPainter.Of(Palette.Ink));
-        painter.WindowText("Ad", new Vector2(area.X + (px * 1.2f), area.Centre.Y), px * 0.8f, OverlayPainter.Of(Palette.Faded));
+        painter.WindowText($"{creative.Title}  ·  {creative.Line}", area.Centre, px, OverlayPainter.Ink);
+        painter.WindowText("Ad", new Vector2(area.X + (px * 1.2f), area.Centre.Y), px * 0.8f, OverlayPainter.Faded);
     }
 }

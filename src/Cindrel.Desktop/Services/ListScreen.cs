@@ -1,5 +1,3 @@
-using Cindrel.Game.Scene;
-
 namespace Cindrel.Desktop.Services;
 
 /// <summary>One line of a list card: a label on the left, a value on the right, an optional progress bar.</summary>
@@ -24,25 +22,25 @@ public sealed class ListScreen : OverlayScreen
 
     protected override void DrawContent(OverlayPainter painter)
     {
-        painter.Text(Title, 640, 135, 52, OverlayPainter.Of(Palette.Red));
-        painter.Text(Subtitle, 640, 185, 26, OverlayPainter.Of(Palette.Faded));
+        painter.Text(Title, 640, 135, 52, OverlayPainter.Red);
+        painter.Text(Subtitle, 640, 185, 26, OverlayPainter.Faded);
         if (Rows.Count == 0)
         {
-            painter.Text("Nothing here yet.", 640, 330, 32, OverlayPainter.Of(Palette.Pencil));
+            painter.Text("Nothing here yet.", 640, 330, 32, OverlayPainter.Pencil);
             return;
         }
         var y = 236f;
         foreach (var row in Rows.Take(MaxRows))
         {
-            painter.TextLeft(row.Label, 300, y, 30, OverlayPainter.Of(Palette.Ink));
+            painter.TextLeft(row.Label, 300, y, 30, OverlayPainter.Ink);
             if (row.Progress is { } progress)
             {
-                painter.Bar(new Box(700, y - 9, 200, 18), progress, OverlayPainter.Of(Palette.Gold));
-                painter.TextLeft(row.Value, 915, y, 26, OverlayPainter.Of(Palette.Pencil));
+                painter.Bar(new Box(700, y - 9, 200, 18), progress, OverlayPainter.Gold);
+                painter.TextLeft(row.Value, 915, y, 26, OverlayPainter.Pencil);
             }
             else
             {
-                painter.TextLeft(row.Value, 820, y, 30, OverlayPainter.Of(Palette.Pencil));
+                painter.TextLeft(row.Value, 820, y, 30, OverlayPainter.Pencil);
             }
             y += 42;
         }

@@ -12,6 +12,17 @@ public readonly struct OverlayPainter(OverlayFrame frame, Font font)
     /// <summary>A colour of the game's palette as the window draws it.</summary>
     public static Color Of(Color4 colour) => SceneRenderer.Tint(colour);
 
+    // The overlays' inks, drawn from the game's palette.
+    public static Color Dim => Of(Palette.Dim);
+    public static Color Paper => Of(Palette.CardPaper);
+    public static Color Rule => Of(Palette.Rule);
+    public static Color Margin => Of(Palette.Margin);
+    public static Color Ink => Of(Palette.Ink);
+    public static Color Red => Of(Palette.Red);
+    public static Color Pencil => Of(Palette.Pencil);
+    public static Color Faded => Of(Palette.Faded);
+    public static Color Gold => Of(Palette.Gold);
+
     public OverlayFrame Frame => frame;
 
     public void Card(Box card)
@@ -19,16 +30,16 @@ public readonly struct OverlayPainter(OverlayFrame frame, Font font)
         var w = frame.ToWindow(card);
         var s = frame.Scale;
         Raylib.DrawRectangleRounded(new Rectangle(w.X + (10 * s), w.Y + (12 * s), w.W, w.H), 0.04f, 8, new Color(0, 0, 0, 90));
-        Raylib.DrawRectangleRounded(w.ToRectangle(), 0.04f, 8, Of(Palette.CardPaper));
+        Raylib.DrawRectangleRounded(w.ToRectangle(), 0.04f, 8, Paper);
         for (var y = card.Y + 70; y < card.Y + card.H - 10; y += 38)
         {
             var a = frame.ToWindow(new Vector2(card.X + 12, y));
             var b = frame.ToWindow(new Vector2(card.X + card.W - 12, y));
-            Raylib.DrawLineEx(a, b, MathF.Max(1, s), Of(Palette.Rule));
+            Raylib.DrawLineEx(a, b, MathF.Max(1, s), Rule);
         }
         var m1 = frame.ToWindow(new Vector2(card.X + 70, card.Y + 8));
         var m2 = frame.ToWindow(new Vector2(card.X + 70, card.Y + card.H - 8));
-        Raylib.DrawLineEx(m1, m2, MathF.Max(1, 2 * s), Of(Palette.Margin));
+        Raylib.DrawLineEx(m1, m2, MathF.Max(1, 2 * s), Margin);
     }
 
     /// <summary>Text centred on (x, y) of the card space.</summary>
@@ -65,11 +76,11 @@ public readonly struct OverlayPainter(OverlayFrame frame, Font font)
     public void Button(OverlayButton b)
     {
         var w = frame.ToWindow(b.Area);
-        var face = b.Enabled ? (b.Primary ? Of(Palette.Gold) : new Color(255, 250, 235, 255)) : new Color(225, 220, 205, 255);
+        var face = b.Enabled ? (b.Primary ? Gold : new Color(255, 250, 235, 255)) : new Color(225, 220, 205, 255);
         Raylib.DrawRectangleRounded(w.ToRectangle(), 0.45f, 8, face);
-        Raylib.DrawRectangleRoundedLinesEx(w.ToRectangle(), 0.45f, 8, MathF.Max(1, 2 * frame.Scale), b.Enabled ? Of(Palette.Pencil) : Of(Palette.Faded));
+        Raylib.DrawRectangleRoundedLinesEx(w.ToRectangle(), 0.45f, 8, MathF.Max(1, 2 * frame.Scale), b.Enabled ? Pencil : Faded);
         var c = b.Area.Centre;
-        Text(b.Caption, c.X, c.Y, 30, b.Enabled ? (b.Primary ? Of(Palette.Ink) : Of(Palette.Pencil)) : Of(Palette.Faded));
+        Text(b.Caption, c.X, c.Y, 30, b.Enabled ? (b.Primary ? Ink : Pencil) : Faded);
     }
 
     public void Strip(Box window, Color fill) => Raylib.DrawRectangleRec(window.ToRectangle(), fill);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Cindrel.Game.Scene;
 
 namespace Cindrel.Desktop.Services;
 
@@ -101,7 +100,7 @@ public abstract class OverlayScreen
     public void Draw(OverlayFrame frame, Font font)
     {
         var painter = new OverlayPainter(frame, font);
-        Raylib.DrawRectangle(0, 0, (int)MathF.Ceiling(frame.WindowWidth), (int)MathF.Ceiling(frame.WindowHeight), OverlayPainter.Of(Palette.Dim));
+        Raylib.DrawRectangle(0, 0, (int)MathF.Ceiling(frame.WindowWidth), (int)MathF.Ceiling(frame.WindowHeight), OverlayPainter.Dim);
         painter.Card(Card);
         DrawContent(painter);
         foreach (var b in buttons)

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Cindrel.Game.Scene;
 
 namespace Cindrel.Desktop.Services;
 
@@ -19,7 +18,7 @@ public static class SaveNotice
         var area = new Box(0, 0, frame.WindowWidth, h);
         var painter = new OverlayPainter(frame, font);
         painter.Strip(area, new Color(250, 240, 210, 235));
-        Raylib.DrawLineEx(new Vector2(0, h), new Vector2(frame.WindowWidth, h), MathF.Max(1, 2 * frame.Scale), OverlayPainter.Of(Palette.Margin));
+        Raylib.DrawLineEx(new Vector2(0, h), new Vector2(frame.WindowWidth, h), MathF.Max(1, 2 * frame.Scale), OverlayPainter.Margin);
         var px = h * 0.55f;
         // Shrunk to fit a narrow window rather than cut off.
         var width = Raylib.MeasureTextEx(font, text, px, px / 12).X;
@@ -27,6 +26,6 @@ public static class SaveNotice
         {
             px *= frame.WindowWidth * 0.96f / width;
         }
-        painter.WindowText(text, area.Centre, px, OverlayPainter.Of(Palette.Red));
+        painter.WindowText(text, area.Centre, px, OverlayPainter.Red);
     }
 }

@@ -43,10 +43,29 @@ public sealed partial class PageManager
         FillLevelPage();
     }
 
+    /// <summary>Levels with a saved result, and the whole stars they earned.</summary>
+    public static (int Solved, int Stars) Progress(IKeyValueStore store) => LevelPicker.Progress(store);
+
+    /// <summary>What a click on a locked level says.</summary>
+    public string LockedNote(int level) =>
+        $"Level {SaveKeys.Decimal(level)} is locked: solve level {SaveKeys.Decimal(Unlocked.StartLevel(Store))} first";
+
     /// <summary>Gives levels 1 to "UnlockedLevel" their box and stars; higher buttons keep the scene's locked look.</summary>
     private void FillLevelPage()
     {
-        var open = LevelPicker.ShownOpen(Store.GetInt(SaveKeys.UnlockedLevel));
+        var (solved, stars) = Progress(Store);
+        levelProgressSolved.Text = $"Solved {solved} of {Play.AnswerTable.LevelCount}";
+        levelProgressStars.Text = $"Stars {stars} of {Play.AnswerTable.LevelCount * 3}";
+        // A locked level does not light up under the pointer as if a click would open it.
+        var unlocked = Store.GetInt(SaveKeys.UnlockedLevel);
+        for (var n = 1; n <= LevelPicker.LastLevel; n++)
+        {
+            if (Scene.Find(LevelPicker.ButtonName(n))?.GetComponent<Button>() is { } levelButton)
+            {
+                levelButton.LightsOnHover = !LevelPicker.Locked(n, unlocked);
+            }
+        }
+        var open = LevelPicker.ShownOpen(unlocked);
         for (var n = 1; n <= open; n++)
         {
             var button = LevelPicker.ButtonName(n);
@@ -87,7 +106,17 @@ public sealed partial class PageManager
         {
             clickedLevel = level;
         }
-        if (!LevelPicker.Opens(clickedLevel, Store.GetInt(SaveKeys.UnlockedLevel)))
+        var unlocked = Store.GetInt(SaveKeys.UnlockedLevel);
+        if (LevelPicker.Locked(clickedLevel, unlocked))
+        {
+            if (Scene.SelectedObject is { } locked && locked.Name == LevelPicker.ButtonName(clickedLevel))
+            {
+                shake.Shake(locked);
+                Platform.App.ShowNote(LockedNote(clickedLevel));
+            }
+            return;
+        }
+        if (!LevelPicker.Opens(clickedLevel, unlocked))
         {
             return;
         }

@@ -43,10 +43,13 @@ public sealed partial class PageManager
     public void button_dialog_rateYes()
     {
         ClickSound();
-        Store.SetInt(SaveKeys.IsRated, 1);
         dialogScript.dialogBoxToAppear = false;
         navigation.GoTo(Place.GamePage);
-        OpenLink(sharing.RatingLink);
+        // Rated only once the store page really opened; otherwise the game asks again later.
+        if (OpenLink(sharing.RatingLink))
+        {
+            Store.SetInt(SaveKeys.IsRated, 1);
+        }
     }
 
     public void button_cover_facebook()
@@ -55,7 +58,8 @@ public sealed partial class PageManager
         OpenLink(sharing.SocialLink(checkPackageAppIsPresent(Sharing.SocialAppPackage)));
     }
 
-    private void OpenLink(string link) => Outside("Link not opened (" + link + ")", () => Platform.App.OpenUrl(link));
+    /// <summary>True when the link reached a browser.</summary>
+    private bool OpenLink(string link) => Outside("Link not opened (" + link + ")", () => Platform.App.OpenUrl(link), out var opened) && opened;
 
     /// <summary>A package list that cannot be read counts as no such app, so the social page falls back to its web link.</summary>
     public bool checkPackageAppIsPresent(string package) =>

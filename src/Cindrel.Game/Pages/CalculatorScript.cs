@@ -20,6 +20,14 @@ public sealed class CalculatorScript : PageAnimator
     public float ShadowXScale => motion[Part.ShadowWidth];
     public float ShadowYScale => motion[Part.ShadowHeight];
     public float ShadowAlpha => motion[Part.ShadowAlpha];
+
+    /// <summary>
+    /// Where the wrong-answer message starts: the strip of the left page above the clock, right of
+    /// the level number, where it covers nothing. It drifts up a little as it fades in and out.
+    /// </summary>
+    public const float WrongMessageStartY = 291;
+    public const float WrongMessageRise = 4;
+
     public float WrongMessageY => wrongMessageY;
     public float WrongMessageAlpha => wrongMessageAlpha;
     public float WrongMessageDisplayTime => wrongMessageDisplayTime;
@@ -53,7 +61,7 @@ public sealed class CalculatorScript : PageAnimator
     {
         if (wrongMessageToAppear)
         {
-            wrongMessageY += 100 * dt;
+            wrongMessageY += WrongMessageRise * dt;
             var t = wrongMessageDisplayTime;
             if (t >= 0 && t <= 1)
             {
@@ -71,7 +79,7 @@ public sealed class CalculatorScript : PageAnimator
         }
         else
         {
-            wrongMessageY = 125;
+            wrongMessageY = WrongMessageStartY;
             wrongMessageAlpha = 0;
             wrongMessageDisplayTime = 0;
         }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Cindrel.Platform;
 
 namespace Cindrel.Game.Pages;
 
@@ -40,6 +41,9 @@ public static class LevelPicker
             : LevelPress.NoLevel;
     }
 
+    /// <summary>A level past the unlocked one: its button shakes and says so, and it does not light up under the pointer.</summary>
+    public static bool Locked(int level, int unlocked) => level > unlocked;
+
     /// <summary>Level 0 is never a level: with no button pressed yet, a stray call has nothing to open.</summary>
     public static bool Opens(int level, int unlocked) => level >= 1 && level <= unlocked;
 
@@ -52,4 +56,21 @@ public static class LevelPicker
     /// </summary>
     public static (int First, int Second, int Third)? Stars(int rating) =>
         rating is < 0 or > 27 ? null : (Math.Min(rating, 9), Mathf.Clamp(rating - 9, 0, 9), Mathf.Clamp(rating - 18, 0, 9));
+
+    /// <summary>Levels with a saved result, and the whole stars they earned (nine rating steps a star).</summary>
+    public static (int Solved, int Stars) Progress(IKeyValueStore store)
+    {
+        var solved = 0;
+        var stars = 0;
+        for (var n = 1; n <= LastLevel; n++)
+        {
+            var key = Flow.SaveKeys.LevelRating(n);
+            if (store.HasKey(key))
+            {
+                solved++;
+                stars += Math.Clamp(store.GetInt(key), 0, 27) / 9;
+            }
+        }
+        return (solved, stars);
+    }
 }
