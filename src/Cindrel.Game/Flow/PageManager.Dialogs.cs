@@ -8,43 +8,34 @@ public sealed partial class PageManager
     /// <summary>The sound switch clicks only when it turns sound off, while it can still be heard.</summary>
     public void button_cover_sound()
     {
-        var sound = Store.GetInt(SaveKeys.IsSoundOn);
-        if (sound == 1)
+        if (Store.GetInt(SaveKeys.IsSoundOn) == 1)
         {
             sound_Click.Play();
-            Store.SetInt(SaveKeys.IsSoundOn, 0);
-            SetPicture(cover_sound_but, offSoundSprite);
-            sound_SFX.Stop();
         }
-        else if (sound == 0)
-        {
-            Store.SetInt(SaveKeys.IsSoundOn, 1);
-            SetPicture(cover_sound_but, onSoundSprite);
-            if (Store.GetInt(SaveKeys.IsMusicOn) == 1)
-            {
-                sound_SFX.Play();
-            }
-        }
+        Flip(SaveKeys.IsSoundOn, cover_sound_but, onSoundSprite, offSoundSprite);
     }
 
     public void button_cover_music()
     {
         ClickSound();
-        var music = Store.GetInt(SaveKeys.IsMusicOn);
-        if (music == 1)
+        Flip(SaveKeys.IsMusicOn, cover_music_but, onMusicSprite, offMusicSprite);
+    }
+
+    private void Flip(string key, Platform.SceneObject button, Platform.Sprite? on, Platform.Sprite? off)
+    {
+        if (AudioSwitch.Flipped(Store.GetInt(key)) is not { } now)
         {
-            Store.SetInt(SaveKeys.IsMusicOn, 0);
-            SetPicture(cover_music_but, offMusicSprite);
+            return;
+        }
+        Store.SetInt(key, now);
+        SetPicture(button, now == 1 ? on : off);
+        if (now == 0)
+        {
             sound_SFX.Stop();
         }
-        else if (music == 0)
+        else if (AudioSwitch.MusicPlays(Store.GetInt(SaveKeys.IsSoundOn), Store.GetInt(SaveKeys.IsMusicOn)))
         {
-            Store.SetInt(SaveKeys.IsMusicOn, 1);
-            SetPicture(cover_music_but, onMusicSprite);
-            if (Store.GetInt(SaveKeys.IsSoundOn) == 1)
-            {
-                sound_SFX.Play();
-            }
+            sound_SFX.Play();
         }
     }
 
@@ -166,16 +157,24 @@ public sealed partial class PageManager
     public void button_gamePage_home()
     {
         ClickSound();
-        homeButtonPage.SetActive(true);
-        homeButtonScript.HomeButtonsToAppear = true;
+        helpScreen.SetActive(false);
+        ReturnToCover();
+    }
+
+    /// <summary>
+    /// Brings the cover and its buttons back over the game page and puts the game page's own pieces
+    /// away; the win dialog belongs to the game page, so it never stays over the cover.
+    /// </summary>
+    private void ReturnToCover()
+    {
+        winDialogScript.winDialogToAppear = false;
         coverPage.SetActive(true);
         coverScript.coverPageToAppear = true;
+        homeButtonPage.SetActive(true);
+        homeButtonScript.HomeButtonsToAppear = true;
         calculatorScript.calculatorToAppear = false;
         Answer.Text = "";
         clockScript.clockToAppear = false;
-        helpScreen.SetActive(false);
-        // The win dialog belongs to the game page: it never stays over the cover.
-        winDialogScript.winDialogToAppear = false;
         navigation.GoTo(Place.CoverPage);
     }
 

@@ -52,16 +52,8 @@ public sealed partial class PageManager
         {
             return;
         }
-        winDialogScript.winDialogToAppear = false;
-        coverPage.SetActive(true);
-        coverScript.coverPageToAppear = true;
-        homeButtonPage.SetActive(true);
-        homeButtonScript.HomeButtonsToAppear = true;
-        calculatorScript.calculatorToAppear = false;
-        Answer.Text = "";
-        clockScript.clockToAppear = false;
         questionBlock.LocalPosition = QuestionBlockHome;
-        navigation.GoTo(Place.CoverPage);
+        ReturnToCover();
     }
 
     public void button_winDialog_reload()
