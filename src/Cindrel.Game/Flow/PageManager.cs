@@ -7,10 +7,14 @@ using Cindrel.Platform;
 namespace Cindrel.Game.Flow;
 
 /// <summary>
-/// The game's centre: finds the pages, dialogs, labels and sounds at wake-up, writes the first-run
-/// defaults, keeps the navigation state and owns every handler the scene's buttons call. It never
-/// animates anything itself: it activates a page's root and raises that page's appear flag.
-/// The handlers live in one file per concern beside this one.
+/// The shell the scene binds: it finds the pages, dialogs, labels and sounds at wake-up, writes the
+/// first-run defaults and owns every handler the scene's buttons call, under the names the scene
+/// and the saved files know. The handlers carry out what small types decide: <see cref="Navigation"/>
+/// and <see cref="BackKey"/> where the player is and what the back key does, <see cref="AnswerEntry"/>
+/// the calculator, <see cref="LevelPicker"/> the level page, <see cref="WinFlow"/> and
+/// <see cref="Scoring"/> the win dialog, <see cref="Sharing"/> the outside links and
+/// <see cref="AudioSwitch"/> the cover's switches. It never animates anything itself: it activates
+/// a page's root and raises that page's appear flag.
 /// </summary>
 public sealed partial class PageManager : Component
 {
