@@ -68,26 +68,11 @@ public sealed partial class PageManager
         Platform.App.Quit();
     }
 
-    public void button_cover_rate()
-    {
-        ClickSound();
-        OpenDialog(Dialog.Rate);
-        navigation.GoTo(Place.RateDialog);
-    }
+    public void button_cover_rate() => Open(Dialog.Rate, Place.RateDialog);
 
-    public void button_gamePage_rate()
-    {
-        ClickSound();
-        OpenDialog(Dialog.Rate);
-        navigation.GoTo(Place.RateDialog);
-    }
+    public void button_gamePage_rate() => Open(Dialog.Rate, Place.RateDialog);
 
-    public void button_dialog_rateNo()
-    {
-        ClickSound();
-        CloseDialogBox();
-        navigation.GoTo(Place.GamePage);
-    }
+    public void button_dialog_rateNo() => Close(Place.GamePage);
 
     public void button_dialog_loveYes()
     {
@@ -106,19 +91,9 @@ public sealed partial class PageManager
         navigation.GoTo(Place.GamePage);
     }
 
-    public void scoreBtnPressed()
-    {
-        ClickSound();
-        OpenDialog(Dialog.Score);
-        navigation.GoTo(Place.ScoreDialog);
-    }
+    public void scoreBtnPressed() => Open(Dialog.Score, Place.ScoreDialog);
 
-    public void button_dialog_Score_close()
-    {
-        ClickSound();
-        CloseDialogBox();
-        navigation.GoTo(Place.CoverPage);
-    }
+    public void button_dialog_Score_close() => Close(Place.CoverPage);
 
     public void button_cover_adfree()
     {
@@ -133,19 +108,9 @@ public sealed partial class PageManager
         CloseDialogBox();
     }
 
-    public void button_dialog_dontWantToWatchAd()
-    {
-        ClickSound();
-        CloseDialogBox();
-        navigation.GoTo(Place.GamePage);
-    }
+    public void button_dialog_dontWantToWatchAd() => Close(Place.GamePage);
 
-    public void button_dialog_poorConnectionClose()
-    {
-        ClickSound();
-        CloseDialogBox();
-        navigation.GoTo(Place.GamePage);
-    }
+    public void button_dialog_poorConnectionClose() => Close(Place.GamePage);
 
     public void button_dialog_hintClose()
     {
@@ -186,4 +151,20 @@ public sealed partial class PageManager
     }
 
     private void CloseDialogBox() => dialogScript.dialogBoxToAppear = false;
+
+    /// <summary>A click, the dialog opened in the box, and the navigation state it stands for.</summary>
+    private void Open(Dialog dialog, Place then)
+    {
+        ClickSound();
+        OpenDialog(dialog);
+        navigation.GoTo(then);
+    }
+
+    /// <summary>A click, the box closed, and the place the player is back in.</summary>
+    private void Close(Place then)
+    {
+        ClickSound();
+        CloseDialogBox();
+        navigation.GoTo(then);
+    }
 }
