@@ -17,7 +17,7 @@ internal static class NotebookLayout
     public static void BuildDesk(SceneKit kit, SceneObject canvas)
     {
         kit.Picture("Desk", canvas, Art.Desk, 0, 0, 1280, 720);
-        kit.Picture("NotebookBoard", canvas, Art.Panel, 0, 0, 1224, 668, new Color4(0.36f, 0.22f, 0.16f, 1));
+        kit.Picture("NotebookBoard", canvas, Art.Panel, 0, 0, 1224, 668, Palette.Board);
         var left = kit.Obj("LeftPage", canvas, 0, 0, PageWidth, PageHeight);
         left.Pivot = new System.Numerics.Vector2(1, 0.5f);
         SceneKit.Picture(left, Art.PaperLeft);
@@ -98,7 +98,7 @@ internal static class NotebookLayout
     public static void BuildHelp(SceneKit kit, SceneObject canvas)
     {
         var help = kit.Obj("HelpScreen", canvas, 0, 0);
-        kit.Picture("HelpBubble", help, Art.Panel, 336, -96, 500, 84, new Color4(1, 0.98f, 0.86f, 0.96f), blocksClicks: false);
+        kit.Picture("HelpBubble", help, Art.Panel, 336, -96, 500, 84, Palette.HelpBubble, blocksClicks: false);
         kit.Label("HelpText", help, "Work out the number, type it on the calculator,\nthen press =", 346, -96, 460, 72, 24, Palette.Pencil);
         kit.Picture("HelpArrow", help, Art.HelpArrow, 24, -110, 110, 70, Palette.Red, blocksClicks: false);
     }

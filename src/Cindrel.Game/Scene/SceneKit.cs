@@ -41,7 +41,7 @@ internal sealed class SceneKit(Platform.Scene scene, buttonTransform press)
     /// </summary>
     public SceneObject ModalBlocker(SceneObject root, string shadowName)
     {
-        var sheet = Picture("ModalBlocker", root, Art.Shadow, 0, 0, 1280, 720, new Color4(0, 0, 0, 0));
+        var sheet = Picture("ModalBlocker", root, Art.Shadow, 0, 0, 1280, 720, Palette.ShadowClear);
         sheet.AddComponent(new ModalDim(shadowName));
         return sheet;
     }
