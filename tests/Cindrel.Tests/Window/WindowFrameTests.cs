@@ -95,6 +95,20 @@ public sealed class WindowFrameTests(XvfbDisplay display) : IDisposable
     }
 
     [WindowFact]
+    public void Without_a_controller_the_game_says_so_once_and_plays_from_the_mouse_and_keyboard()
+    {
+        using var game = Start();
+        game.WaitForLog("No controller connected", 30);
+        var (w, h) = game.Size();
+        game.ClickUntilLogged(GameProcess.OnWindow("Button_start", w, h), "Click: Button_start -> startBtnPressed");
+        game.Key("F1");
+        game.WaitForLog("Help opened", 30);
+        Assert.Equal(1, game.Count("No controller connected"));
+        Assert.DoesNotContain("Controller 0", game.Log, StringComparison.Ordinal);
+        Close(game);
+    }
+
+    [WindowFact]
     public void F1_opens_the_help_over_the_game_and_Escape_closes_only_the_help()
     {
         using var game = Start();
