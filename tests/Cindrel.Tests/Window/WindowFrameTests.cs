@@ -36,8 +36,7 @@ public sealed class WindowFrameTests(XvfbDisplay display) : IDisposable
         Assert.True(Wait.Until(() => game.Geometry() == (0, 0, screen.W, screen.H), TimeSpan.FromSeconds(20)), $"full screen is {game.Geometry()} on a {screen} screen");
         // The game draws at the new size, and the letterbox keeps clicks on target.
         var (w, h) = game.Size();
-        game.Click(GameProcess.OnWindow("Button_levels", w, h));
-        game.WaitForLog("Click: Button_levels -> levelBtnPressed", 30);
+        game.ClickUntilLogged(GameProcess.OnWindow("Button_levels", w, h), "Click: Button_levels -> levelBtnPressed");
 
         game.Key("alt+Return");
         game.WaitForLog("Full screen off", 30);
