@@ -139,7 +139,7 @@ internal sealed class WindowLoop : IDisposable
         router.Clicked += clicked => log.Write($"Click: {clicked.Name} -> {clicked.GetComponent<Button>()?.HandlerName}");
         shown = new ShownLog(session.Scene, log.Write);
         pacer = new IdlePacer(bench is { Idle: false } ? 60 : refresh > 0 ? refresh : 60);
-        rate = new FrameRateLog(log.Write, pacer);
+        rate = new FrameRateLog(log, pacer);
         drawFrame = DrawCanvas;
     }
 
@@ -438,9 +438,10 @@ internal sealed class WindowLoop : IDisposable
 }
 
 /// <summary>A line every ten seconds (or 600 frames) that says whether the game keeps its pace, offline or not, and how often it rested.</summary>
-internal sealed class FrameRateLog(Action<string> write, IdlePacer pacer)
+internal sealed class FrameRateLog(DebugLog log, IdlePacer pacer)
 {
     private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly char[] line = new char[128];
     private int frames;
     private float longest;
 
@@ -449,8 +450,13 @@ internal sealed class FrameRateLog(Action<string> write, IdlePacer pacer)
         longest = MathF.Max(longest, dt);
         if (++frames >= 600 || clock.Elapsed.TotalSeconds >= 10)
         {
-            var rate = (frames / clock.Elapsed.TotalSeconds).ToString("0", CultureInfo.InvariantCulture);
-            write($"Frame rate: {rate} frames a second, longest frame {(longest * 1000).ToString("0", CultureInfo.InvariantCulture)} ms, {pacer.Rests} rested while still");
+            // Put together in a kept buffer: the loop allocates nothing, this line included.
+            var rate = (int)Math.Round(frames / clock.Elapsed.TotalSeconds);
+            var ms = (int)MathF.Round(longest * 1000);
+            if (line.AsSpan().TryWrite(CultureInfo.InvariantCulture, $"Frame rate: {rate} frames a second, longest frame {ms} ms, {pacer.Rests} rested while still", out var written))
+            {
+                log.Write(line.AsSpan(0, written));
+            }
             pacer.Rests = 0;
             frames = 0;
             longest = 0;
