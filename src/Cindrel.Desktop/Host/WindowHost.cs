@@ -138,21 +138,28 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
         // One delegate for every frame; a lambda written in the loop would be a new one each time.
         var frameDt = 0f;
         var frameBox = default(Letterbox);
-        Action drawFrame = () =>
+        Action<float> paintCanvas = stepDt =>
         {
-            if (renderer.CollectFrame(scene, frameDt))
+            if (renderer.CollectFrame(scene, stepDt))
             {
                 Raylib.BeginTextureMode(canvas);
                 Raylib.ClearBackground(new Color(40, 26, 18, 255));
                 renderer.Render();
                 Raylib.EndTextureMode();
             }
-
-            Raylib.BeginDrawing();
+        };
+        Action present = () =>
+        {
             Raylib.ClearBackground(new Color(18, 14, 12, 255));
             // Render textures are stored bottom-up, hence the negative source height.
             Raylib.DrawTexturePro(canvas.Texture, new Rectangle(0, 0, canvas.Texture.Width, -canvas.Texture.Height),
                 new Rectangle(frameBox.OffsetX, frameBox.OffsetY, frameBox.Width, frameBox.Height), Vector2.Zero, 0, Color.White);
+        };
+        Action drawFrame = () =>
+        {
+            paintCanvas(frameDt);
+            Raylib.BeginDrawing();
+            present();
         };
 
         var laterStarted = false;
@@ -285,6 +292,12 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
             frameDt = MathF.Min(dt, loop.LongestStep);
             frameBox = box;
             loop.Frame(dt, drawFrame);
+            if (screen.TakeRead())
+            {
+                // The share step laid the scene out for its picture and put it back; the player sees the scene as it is.
+                paintCanvas(0);
+                present();
+            }
             // Drawn after the share step's read-back, so advertisements stay out of shared pictures.
             outside.Overlays.Draw(overlayFrame, hand.Pick(32));
             var saveProblem = launch.SaveProblem?.Invoke();

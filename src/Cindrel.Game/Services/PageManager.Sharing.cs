@@ -14,7 +14,10 @@ public sealed partial class PageManager
     public const string SocialAppPackage = "com.facebook.katana";
     public const string SocialAppLinkPrefix = "fb://page/";
 
-    private static readonly Vector3 QuestionBlockForScreenshot = new(324.25f, -350, 0);
+    // For the shared picture the win dialog steps onto the left page, small enough to fit it, so
+    // the result and the whole puzzle page, "#N" label and question, are in one picture.
+    private static readonly Vector3 WinDialogForPicture = new(-300, 0, 0);
+    private static readonly Vector3 WinDialogPictureScale = new(0.9f, 0.9f, 1);
 
     public void button_cover_share()
     {
@@ -25,18 +28,34 @@ public sealed partial class PageManager
     public void button_winDialog_share()
     {
         ClickSound();
-        questionBlock.LocalPosition = QuestionBlockForScreenshot;
-        Scene.StartRoutine(TakeSSAndShare());
+        questionBlock.LocalPosition = QuestionBlockHome;
+        var at = winDialogPage.LocalPosition;
+        var scale = winDialogPage.LocalScale;
+        winDialogPage.LocalPosition = WinDialogForPicture;
+        winDialogPage.LocalScale = WinDialogPictureScale;
+        Scene.StartRoutine(CaptureAndShare(() =>
+        {
+            winDialogPage.LocalPosition = at;
+            winDialogPage.LocalScale = scale;
+        }));
     }
 
     /// <summary>
     /// Waits for the frame to be drawn, captures it, writes the PNG, then hands it to the share
     /// step. A step the platform cannot carry out ends the routine there: nothing after it runs.
     /// </summary>
-    public IEnumerator TakeSSAndShare()
+    public IEnumerator TakeSSAndShare() => CaptureAndShare(null);
+
+    /// <summary>
+    /// As <see cref="TakeSSAndShare"/>, putting back what was moved for the picture as soon as it
+    /// is taken; the window host draws that frame again before it is shown, so the move never shows.
+    /// </summary>
+    private IEnumerator CaptureAndShare(Action? putBack)
     {
         yield return WaitForEndOfFrame.Instance;
-        if (!Outside("Screen not captured", CaptureScreen, out var png)
+        var captured = Outside("Screen not captured", CaptureScreen, out var png);
+        putBack?.Invoke();
+        if (!captured || png is null
             || !Outside("Screenshot not written", () => WriteScreenshot(png), out var path))
         {
             yield break;
