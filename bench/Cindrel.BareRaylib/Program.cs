@@ -14,15 +14,18 @@ public static class Program
     {
         var frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 600;
         var hold = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 0;
+        // A third figure caps the rate, as the game's own loop is capped, for the idle reading.
+        var fps = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 0;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(1280, 720, "Cindrel bare");
-        Raylib.SetTargetFPS(0);
+        Raylib.SetTargetFPS(fps);
         var image = Raylib.GenImageGradientLinear(1280, 720, 45, Color.DarkBrown, Color.Beige);
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         var clock = new Stopwatch();
         var drawn = -1;
+        var cpu = TimeSpan.Zero;
         var first = true;
         while (!Raylib.WindowShouldClose())
         {
@@ -46,28 +49,31 @@ public static class Program
                 if (++drawn == frames)
                 {
                     Console.Out.WriteLine($"bench frames={frames} ms_per_frame={(clock.Elapsed.TotalMilliseconds / frames).ToString("0.000", CultureInfo.InvariantCulture)}");
+                    cpu = Process.GetCurrentProcess().TotalProcessorTime;
                     clock.Restart();
                 }
                 continue;
             }
             if (clock.Elapsed.TotalSeconds >= hold)
             {
+                var used = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds / clock.Elapsed.TotalSeconds * 100;
+                Console.Out.WriteLine($"bench cpu_percent={used.ToString("0.0", CultureInfo.InvariantCulture)}");
                 break;
             }
         }
-        Console.Out.WriteLine($"bench peak_rss_kb={PeakResidentKb().ToString(CultureInfo.InvariantCulture)}");
+        Console.Out.WriteLine($"bench peak_rss_kb={Status("VmHWM:").ToString(CultureInfo.InvariantCulture)} rss_kb={Status("VmRSS:").ToString(CultureInfo.InvariantCulture)}");
         Raylib.UnloadTexture(texture);
         Raylib.CloseWindow();
         return 0;
     }
 
-    private static long PeakResidentKb()
+    private static long Status(string field)
     {
         foreach (var line in File.ReadLines("/proc/self/status"))
         {
-            if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+            if (line.StartsWith(field, StringComparison.Ordinal))
             {
-                return long.Parse(line[6..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
+                return long.Parse(line[field.Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
             }
         }
         return Process.GetCurrentProcess().PeakWorkingSet64 / 1024;

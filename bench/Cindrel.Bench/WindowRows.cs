@@ -35,43 +35,120 @@ public static class WindowRows
 
         var frames = quick ? 60 : 600;
         var hold = quick ? 1 : 10;
+        var repeats = quick ? 1 : Repeats;
         var folder = Directory.CreateTempSubdirectory("cindrel-bench-window-").FullName;
         try
         {
-            FillSavedState(Path.Combine(folder, "data"));
-            var bareRuns = new List<Run>();
-            var gameRuns = new List<Run>();
-            for (var i = 0; i < (quick ? 1 : Repeats); i++)
+            var data = Path.Combine(folder, "data");
+            FillSavedState(data);
+            string[] Game(string screen, int n, double seconds, string dataFolder, bool idle = false)
             {
-                bareRuns.Add(Run.Start(display.Name, bare, [frames.ToString(CultureInfo.InvariantCulture), hold.ToString(CultureInfo.InvariantCulture)]));
-                gameRuns.Add(Run.Start(display.Name, game, ["--data-dir", Path.Combine(folder, "data"), "--offline",
-                    "--bench-frames", frames.ToString(CultureInfo.InvariantCulture), "--bench-hold", hold.ToString(CultureInfo.InvariantCulture)]));
+                var args = new List<string>
+                {
+                    "--data-dir", dataFolder, "--offline", "--bench-frames", n.ToString(CultureInfo.InvariantCulture),
+                    "--bench-hold", seconds.ToString(CultureInfo.InvariantCulture), "--bench-screen", screen,
+                };
+                if (idle)
+                {
+                    args.Add("--bench-idle");
+                }
+                return [.. args];
             }
-            if (bareRuns.Concat(gameRuns).FirstOrDefault(r => r.Error is not null) is { } failed)
+            string[] Bare(int n, double seconds, int fps = 0) =>
+                [n.ToString(CultureInfo.InvariantCulture), seconds.ToString(CultureInfo.InvariantCulture), fps.ToString(CultureInfo.InvariantCulture)];
+
+            // Every game run is paired with a bare run just before it, so both see the same load.
+            var rows = new List<Row>();
+            var bareStart = new List<Run>();
+            var coldStart = new List<Run>();
+            for (var i = 0; i < repeats; i++)
             {
-                return [Skipped(failed.Error!)];
+                bareStart.Add(Run.Start(display.Name, bare, Bare(1, 0)));
+                // A new data folder each time: nothing painted yet, no saved state.
+                var fresh = Path.Combine(folder, $"fresh{i}");
+                coldStart.Add(Run.Start(display.Name, game, Game("cover", 1, 0, fresh)));
             }
-            var bareMs = Program.Median(bareRuns.Select(r => r.MsPerFrame));
-            var gameMs = Program.Median(gameRuns.Select(r => r.MsPerFrame));
-            var bareStart = Program.Median(bareRuns.Select(r => r.StartMs));
-            var gameStart = Program.Median(gameRuns.Select(r => r.StartMs));
-            var bareMb = Program.Median(bareRuns.Select(r => r.PeakKb)) / 1024;
-            var gameMb = Program.Median(gameRuns.Select(r => r.PeakKb)) / 1024;
-            return
-            [
-                new Row($"3. drawn frame: level page, {frames} frames uncapped, 1280x720", $"game {gameMs:0.00} ms, bare {bareMs:0.00} ms, ratio {gameMs / bareMs:0.00}",
-                    "ratio <= 1.5", gameMs / bareMs <= 1.5),
-                new Row("4. start-up: process start to first presented frame", $"game {gameStart:0} ms, bare {bareStart:0} ms, ratio {gameStart / bareStart:0.00}",
-                    "ratio <= 1.5", gameStart / bareStart <= 1.5),
-                new Row($"5. memory: peak resident after {hold} s on the level page", $"game {gameMb:0.0} MB, bare {bareMb:0.0} MB, +{gameMb - bareMb:0.0} MB",
-                    "<= +40 MB", gameMb - bareMb <= 40),
-            ];
+            // Not counted: the first start on the saved state paints and keeps the pictures.
+            Run.Start(display.Name, game, Game("cover", 1, 0, data));
+            var warmStart = new List<Run>();
+            var bareWarm = new List<Run>();
+            for (var i = 0; i < repeats; i++)
+            {
+                bareWarm.Add(Run.Start(display.Name, bare, Bare(1, 0)));
+                warmStart.Add(Run.Start(display.Name, game, Game("cover", 1, 0, data)));
+            }
+            if (Failed(bareStart, coldStart, bareWarm, warmStart) is { } why)
+            {
+                return [Skipped(why)];
+            }
+            rows.Add(Ratio("4. start-up to first frame, new data folder", coldStart, bareStart, r => r.StartMs, "ms", 1.5));
+            rows.Add(Ratio("4. start-up to first frame, warm", warmStart, bareWarm, r => r.StartMs, "ms", 1.5));
+
+            foreach (var (screen, name, n, goal) in new[]
+            {
+                ("win", "win dialog while counting", Math.Min(frames, 120), 1.5),
+                ("level", "level page, 99 levels filled", frames, 1.2),
+                ("game", "game page, clock counting", frames, 1.2),
+                ("cover", "cover", frames, 1.2),
+            })
+            {
+                var g = new List<Run>();
+                var b = new List<Run>();
+                for (var i = 0; i < repeats; i++)
+                {
+                    b.Add(Run.Start(display.Name, bare, Bare(n, screen == "level" ? hold : 0)));
+                    g.Add(Run.Start(display.Name, game, Game(screen, n, screen == "level" ? hold : 0, data)));
+                }
+                if (Failed(b, g) is { } failed)
+                {
+                    return [.. rows, Skipped(failed)];
+                }
+                rows.Add(Ratio($"3. drawn frame, {name}, {n} frames uncapped", g, b, r => r.MsPerFrame, "ms", goal));
+                var bytes = Program.Median(g.Select(r => r.BytesPerFrame));
+                rows.Add(new Row($"3. bytes allocated per window frame (main thread), {name}", $"{bytes:0.0} B", "0", bytes == 0));
+                if (screen == "level")
+                {
+                    var peak = Program.Median(g.Select(r => r.PeakKb)) / 1024 - Program.Median(b.Select(r => r.PeakKb)) / 1024;
+                    var steady = Program.Median(g.Select(r => r.RssKb)) / 1024 - Program.Median(b.Select(r => r.RssKb)) / 1024;
+                    rows.Add(new Row($"5. peak resident memory, level page for {hold} s",
+                        $"game {Program.Median(g.Select(r => r.PeakKb)) / 1024:0.0} MB, bare {Program.Median(b.Select(r => r.PeakKb)) / 1024:0.0} MB, +{peak:0.0} MB", "<= +40 MB", peak <= 40));
+                    rows.Add(new Row($"5. resident memory after {hold} s on the level page",
+                        $"game {Program.Median(g.Select(r => r.RssKb)) / 1024:0.0} MB, bare {Program.Median(b.Select(r => r.RssKb)) / 1024:0.0} MB, +{steady:0.0} MB", "<= +40 MB", steady <= 40));
+                }
+            }
+
+            foreach (var screen in new[] { "cover", "game" })
+            {
+                var g = new List<Run>();
+                var b = new List<Run>();
+                for (var i = 0; i < repeats; i++)
+                {
+                    b.Add(Run.Start(display.Name, bare, Bare(1, hold, 60)));
+                    g.Add(Run.Start(display.Name, game, Game(screen, 1, hold, data, idle: true)));
+                }
+                if (Failed(b, g) is { } failed)
+                {
+                    return [.. rows, Skipped(failed)];
+                }
+                rows.Add(Ratio($"7. idle CPU at 60 fps, {screen}, {hold} s (% of a core)", g, b, r => r.CpuPercent, "%", 0.5));
+            }
+            return rows;
         }
         finally
         {
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    private static string? Failed(params List<Run>[] runs) => runs.SelectMany(r => r).FirstOrDefault(r => r.Error is not null)?.Error;
+
+    /// <summary>The medians side by side and the median of the pair-by-pair ratios, which holds when the machine's speed drifts.</summary>
+    private static Row Ratio(string what, List<Run> game, List<Run> bare, Func<Run, double> figure, string unit, double goal)
+    {
+        var ratio = Program.Median(game.Zip(bare, (g, b) => figure(g) / figure(b)));
+        return new Row(what, $"game {Program.Median(game.Select(figure)):0.00} {unit}, bare {Program.Median(bare.Select(figure)):0.00} {unit}, ratio {ratio:0.00}",
+            $"ratio <= {goal:0.0#}", ratio <= goal);
     }
 
     private static Row Skipped(string why) => new("3-5. window rows", $"skipped: {why}", "ratio <= 1.5; <= +40 MB", false);
@@ -102,7 +179,7 @@ public static class WindowRows
     }
 
     /// <summary>One child process and the figures it printed.</summary>
-    private sealed record Run(double MsPerFrame, double StartMs, double PeakKb, string? Error)
+    private sealed record Run(double MsPerFrame, double StartMs, double PeakKb, string? Error, double BytesPerFrame = 0, double RssKb = 0, double CpuPercent = 0)
     {
         public static Run Start(string display, string dll, string[] args)
         {
@@ -148,13 +225,15 @@ public static class WindowRows
                     }
                 }
             }
-            if (!values.TryGetValue("first_frame_ticks", out var ticks) || !values.TryGetValue("ms_per_frame", out var ms) || !values.TryGetValue("peak_rss_kb", out var kb))
+            if (!values.TryGetValue("first_frame_ticks", out var ticks) || !values.TryGetValue("peak_rss_kb", out var kb))
             {
                 return new Run(0, 0, 0, $"{Path.GetFileName(dll)} exited with {p.ExitCode} without printing its figures");
             }
+            double Value(string key) => values.TryGetValue(key, out var v) ? double.Parse(v, CultureInfo.InvariantCulture) : double.NaN;
             var frequency = double.Parse(values["frequency"], CultureInfo.InvariantCulture);
             var startMs = (long.Parse(ticks, CultureInfo.InvariantCulture) - started) * 1000.0 / frequency;
-            return new Run(double.Parse(ms, CultureInfo.InvariantCulture), startMs, double.Parse(kb, CultureInfo.InvariantCulture), null);
+            return new Run(Value("ms_per_frame"), startMs, double.Parse(kb, CultureInfo.InvariantCulture), null,
+                Value("alloc_bytes_per_frame"), Value("rss_kb"), Value("cpu_percent"));
         }
     }
 

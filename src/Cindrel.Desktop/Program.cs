@@ -69,7 +69,7 @@ public static class Program
         {
             return HeadlessRun.Run(paths, store, frames);
         }
-        var bench = options.BenchFrames is { } benchFrames ? new BenchMode(benchFrames, options.BenchHold) : null;
+        var bench = options.BenchFrames is { } benchFrames ? new BenchMode(benchFrames, options.BenchHold, options.BenchScreen, options.BenchIdle) : null;
         var launch = new WindowLaunch(settings.Game, options.Offline || settings.Offline, options.Demo, store.DatabasePath, bench) { SaveProblem = () => store.SaveProblem, DatabaseWritable = store.IsPersistent };
         var host = new WindowHost(log, store, store.Commit, paths.CacheFolder, options.WindowWidth ?? 1280, options.WindowHeight ?? 720, launch);
         return host.Run();

@@ -1,7 +1,7 @@
 namespace Cindrel.Desktop.Host;
 
 /// <summary>What the player asked for on the command line.</summary>
-internal sealed record LaunchOptions(string? DataDir, int? WindowWidth, int? WindowHeight, bool ShowHelp, int? HeadlessFrames = null, int? BenchFrames = null, double BenchHold = 0, bool Offline = false, bool Demo = false, bool ShowVersion = false);
+internal sealed record LaunchOptions(string? DataDir, int? WindowWidth, int? WindowHeight, bool ShowHelp, int? HeadlessFrames = null, int? BenchFrames = null, double BenchHold = 0, bool Offline = false, bool Demo = false, bool ShowVersion = false, string BenchScreen = "level", bool BenchIdle = false);
 
 /// <summary>Reads the few options the desktop game takes; anything else is refused with the usage text.</summary>
 internal static class CommandLine
@@ -16,6 +16,8 @@ internal static class CommandLine
         "  --headless-frames N  run N frames without a window (sets up the data folder)\n" +
         "  --bench-frames N  (benchmarks) open the level page, draw N frames uncapped, print the figures\n" +
         "  --bench-hold S    (benchmarks) then stay S seconds more and print the peak memory\n" +
+        "  --bench-screen S  (benchmarks) measure the cover, game, win or level screen instead\n" +
+        "  --bench-idle      (benchmarks) run at the normal rate and print the CPU used while the screen stands still\n" +
         "  --version         print the version and exit\n" +
         "  --help            show this text and exit\n";
 
@@ -31,6 +33,8 @@ internal static class CommandLine
         var offline = false;
         var demo = false;
         var version = false;
+        var benchScreen = "level";
+        var benchIdle = false;
         error = null;
         for (var i = 0; i < args.Count; i++)
         {
@@ -114,12 +118,24 @@ internal static class CommandLine
                         return null;
                     }
                     break;
+                case "--bench-screen":
+                    var screen = inlineValue ?? NextValue(args, ref i);
+                    if (screen is not ("cover" or "game" or "win" or "level"))
+                    {
+                        error = $"--bench-screen needs cover, game, win or level, not '{screen}'";
+                        return null;
+                    }
+                    benchScreen = screen;
+                    break;
+                case "--bench-idle":
+                    benchIdle = true;
+                    break;
                 default:
                     error = $"unknown option '{args[i]}'";
                     return null;
             }
         }
-        return new LaunchOptions(dataDir, width, height, help, headless, benchFrames, benchHold, offline, demo, version);
+        return new LaunchOptions(dataDir, width, height, help, headless, benchFrames, benchHold, offline, demo, version, benchScreen, benchIdle);
     }
 
     // The top folders of a Unix system: a game's saves, lock and logs have no place in them.

@@ -40,7 +40,7 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
     public int Run()
     {
         // The benchmarks measure the drawing itself, so they run without vsync or a frame cap.
-        Raylib.SetConfigFlags(bench is null
+        Raylib.SetConfigFlags(bench is null or { Idle: true }
             ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow
             : ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(width, height, "Cindrel");
@@ -67,7 +67,7 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
         Raylib.SetWindowMinSize(320, 180);
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         // Vsync paces the loop on a real display; a virtual one has none, so cap at its rate.
-        Raylib.SetTargetFPS(bench is not null ? 0 : refresh > 0 ? refresh : 60);
+        Raylib.SetTargetFPS(bench is { Idle: false } ? 0 : refresh > 0 ? refresh : 60);
 
         // Draw the canvas at twice the detail when the window shows it much larger than 1280 x 720.
         var startScale = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()).Scale;
@@ -78,7 +78,7 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
         using var hand = new FontSet(log, FontLocator.Choose(installed), detail);
         var sansFace = FontLocator.ChooseSans(installed);
         using var sans = new FontSet(log, sansFace, detail);
-        using var textures = new TextureCache(log);
+        using var textures = new TextureCache(log, store: new PictureStore(cacheFolder, log));
         using var particles = new ParticlePainter(detail);
         var text = new TextPainter(hand, sans, detail);
         var renderer = new SceneRenderer(textures, text, particles, detail);
@@ -132,19 +132,32 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
         log.Write($"Art painted: {textures.Count} pictures in {clock.ElapsedMilliseconds} ms");
         sounds.Sync(scene);
         log.Write("Scene started");
-        var levelPage = scene.FindObjectOfType<Cindrel.Game.Pages.LevelSelectPage>();
         var shown = new ShownLog(scene, log.Write);
 
         // One delegate for every frame; a lambda written in the loop would be a new one each time.
         var frameDt = 0f;
         var frameBox = default(Letterbox);
+        var frameKept = false;
+        var pacer = new IdlePacer(bench is { Idle: false } ? 60 : refresh > 0 ? refresh : 60);
         Action<float> paintCanvas = stepDt =>
         {
-            if (renderer.CollectFrame(scene, stepDt))
+            var change = renderer.CollectFrame(scene, stepDt, canvas.Texture.Width, canvas.Texture.Height, out var area);
+            frameKept = change == SceneRenderer.FrameChange.None;
+            if (!frameKept)
             {
                 Raylib.BeginTextureMode(canvas);
+                // Only the changed part is drawn again when the rest of the canvas already holds this frame.
+                var part = change == SceneRenderer.FrameChange.Part;
+                if (part)
+                {
+                    Raylib.BeginScissorMode((int)area.X0, (int)area.Y0, (int)(area.X1 - area.X0), (int)(area.Y1 - area.Y0));
+                }
                 Raylib.ClearBackground(new Color(40, 26, 18, 255));
                 renderer.Render();
+                if (part)
+                {
+                    Raylib.EndScissorMode();
+                }
                 Raylib.EndTextureMode();
             }
         };
@@ -200,10 +213,7 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
             // raylib queues every key that went down, even one released within the same frame,
             // which its polled key state misses: a quick tap must still count.
             tappedKeys.Clear();
-            for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
-            {
-                tappedKeys.Add((KeyboardKey)key);
-            }
+            pacer.TakeKeys(tappedKeys);
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var overlayFrame = new OverlayFrame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var overlayInput = new OverlayInput(Raylib.GetMousePosition(), Raylib.IsMouseButtonPressed(MouseButton.Left),
@@ -220,7 +230,7 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
             // Drain every typed character each frame, or raylib's queue fills and drops keys. The
             // calculator's keys go to the game, which keeps them while the calculator is on its way.
             input.Typed.Clear();
-            for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
+            for (var ch = pacer.NextChar(); ch != 0; ch = pacer.NextChar())
             {
                 if (ch is >= '0' and <= '9' && !overlayTookInput)
                 {
@@ -315,12 +325,15 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
             sounds.Sync(scene);
             audio.Update();
             shown.AfterFrame();
+            // A still screen with no input rests between frames; the benchmarks measure every frame.
+            pacer.AfterFrame(frameKept, bench is { Idle: false } || !laterReported || outside.Overlays.Screens.Count > 0, focused);
             // A line every ten seconds says whether the game keeps its pace, offline or not.
             longestFrame = MathF.Max(longestFrame, dt);
             if (++rateFrames >= 600 || rateClock.Elapsed.TotalSeconds >= 10)
             {
                 var rate = (rateFrames / rateClock.Elapsed.TotalSeconds).ToString("0", System.Globalization.CultureInfo.InvariantCulture);
-                log.Write($"Frame rate: {rate} frames a second, longest frame {(longestFrame * 1000).ToString("0", System.Globalization.CultureInfo.InvariantCulture)} ms");
+                log.Write($"Frame rate: {rate} frames a second, longest frame {(longestFrame * 1000).ToString("0", System.Globalization.CultureInfo.InvariantCulture)} ms, {pacer.Rests} rested while still");
+                pacer.Rests = 0;
                 rateFrames = 0;
                 longestFrame = 0;
                 rateClock.Restart();
@@ -329,18 +342,12 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
             {
                 firstFrame = false;
                 bench?.FirstFramePresented();
-                // Opened after the first frame, whose elapsed time is zero: a page stepped by zero
-                // seconds right after it was opened would read as shrunk away.
-                if (bench is not null && scene.Find("Button_levels") is { } levels)
-                {
-                    scene.Click(levels);
-                }
                 log.Write($"First frame shown at {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}");
             }
             if (!laterStarted)
             {
                 laterStarted = true;
-                later.Start();
+                later.Start(textures.Store);
             }
             else if (!laterReported)
             {
@@ -352,7 +359,9 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
                 }
             }
             // The benchmark measures the settled screen, once the pictures painted after the first frame are in.
-            if (bench is not null && laterReported && levelPage is { PageXScale: 1 } && bench.AfterFrame())
+            // Driven from after the first frame, whose elapsed time is zero: a page stepped by zero
+            // seconds right after it was opened would read as shrunk away.
+            if (bench is not null && bench.Drive(scene, keyboard, manager, store.GetInt(Cindrel.Game.Flow.SaveKeys.UnlockedLevel)) && laterReported && bench.AfterFrame())
             {
                 app.Quit();
             }

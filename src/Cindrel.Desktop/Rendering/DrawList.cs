@@ -71,6 +71,76 @@ internal sealed class DrawList(DrawList.ITarget? target = null)
         && System.Runtime.InteropServices.MemoryMarshal.AsBytes(quads.AsSpan(0, count))
             .SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(previous.AsSpan(0, count)));
 
+    /// <summary>How far ahead a changed stretch of quads is looked past for the two frames to line up again.</summary>
+    private const int LookAhead = 12;
+
+    /// <summary>
+    /// The part of the canvas where the queued quads differ from those flushed last time: the
+    /// bounds of every quad in one frame and not the other, matched in painter's order. Outside
+    /// it the canvas already shows this frame. False when nothing was flushed yet.
+    /// </summary>
+    public bool ChangedArea(out Box area)
+    {
+        area = default;
+        if (previousCount < 0)
+        {
+            return false;
+        }
+        var any = false;
+        int i = 0, j = 0;
+        while (i < count || j < previousCount)
+        {
+            if (i < count && j < previousCount && Same(i, j))
+            {
+                i++;
+                j++;
+                continue;
+            }
+            var lined = false;
+            for (var d = 1; d <= LookAhead && !lined; d++)
+            {
+                if (j < previousCount && i + d < count && Same(i + d, j))
+                {
+                    for (; d > 0; d--)
+                    {
+                        Grow(ref area, ref any, quads[i++].Dest);
+                    }
+                    lined = true;
+                }
+                else if (i < count && j + d < previousCount && Same(i, j + d))
+                {
+                    for (; d > 0; d--)
+                    {
+                        Grow(ref area, ref any, previous[j++].Dest);
+                    }
+                    lined = true;
+                }
+            }
+            if (!lined)
+            {
+                if (i < count)
+                {
+                    Grow(ref area, ref any, quads[i++].Dest);
+                }
+                if (j < previousCount)
+                {
+                    Grow(ref area, ref any, previous[j++].Dest);
+                }
+            }
+        }
+        return true;
+    }
+
+    private bool Same(int now, int before) =>
+        System.Runtime.InteropServices.MemoryMarshal.AsBytes(quads.AsSpan(now, 1))
+            .SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(previous.AsSpan(before, 1)));
+
+    private static void Grow(ref Box area, ref bool any, in Box add)
+    {
+        area = any ? area.Union(add) : add;
+        any = true;
+    }
+
     /// <summary>Empties the list without drawing: the canvas keeps the last frame.</summary>
     public void Discard() => count = 0;
 
@@ -506,25 +576,24 @@ internal readonly record struct OpaqueTexels(int X0, int Y0, int X1, int Y1)
     /// opaque run of each row through the centre column, trimmed evenly from top and bottom to
     /// the best area. Good for pages and panels with soft or rounded edges.
     /// </summary>
-    public static OpaqueTexels Find(byte[] rgba, int width, int height)
+    public static OpaqueTexels Find(ReadOnlySpan<byte> rgba, int width, int height)
     {
         if (width < 8 || height < 8)
         {
             return default;
         }
         var cx = width / 2;
-        bool Solid(int x, int y) => rgba[(((y * width) + x) * 4) + 3] == 255;
-        if (!Solid(cx, height / 2))
+        if (!Solid(rgba, width, cx, height / 2))
         {
             return default;
         }
         var top = height / 2;
-        while (top > 0 && Solid(cx, top - 1))
+        while (top > 0 && Solid(rgba, width, cx, top - 1))
         {
             top--;
         }
         var bottom = height / 2;
-        while (bottom < height - 1 && Solid(cx, bottom + 1))
+        while (bottom < height - 1 && Solid(rgba, width, cx, bottom + 1))
         {
             bottom++;
         }
@@ -534,12 +603,12 @@ internal readonly record struct OpaqueTexels(int X0, int Y0, int X1, int Y1)
         for (var y = top; y <= bottom; y++)
         {
             var l = cx;
-            while (l > 0 && Solid(l - 1, y))
+            while (l > 0 && Solid(rgba, width, l - 1, y))
             {
                 l--;
             }
             var r = cx;
-            while (r < width - 1 && Solid(r + 1, y))
+            while (r < width - 1 && Solid(rgba, width, r + 1, y))
             {
                 r++;
             }
@@ -567,4 +636,6 @@ internal readonly record struct OpaqueTexels(int X0, int Y0, int X1, int Y1)
         }
         return best;
     }
+
+    private static bool Solid(ReadOnlySpan<byte> rgba, int width, int x, int y) => rgba[(((y * width) + x) * 4) + 3] == 255;
 }

@@ -51,83 +51,119 @@ internal static class Prewarm
         return new Later(later);
     }
 
+    /// <summary>One picture on its way to the GPU, and whether the art book knew its name.</summary>
+    internal readonly record struct Ready((string Name, int W, int H) Key, Picture Picture, bool Known);
+
+    /// <summary>
+    /// Loads the picture kept from an earlier start, else paints it and keeps it for the next one.
+    /// Runs on worker threads; <paramref name="painted"/> counts the pixels actually painted.
+    /// </summary>
+    internal static Ready Make((string Name, int W, int H) key, PictureStore store, ref long painted)
+    {
+        if (store.TryLoad(key.Name, key.W, key.H) is { } kept)
+        {
+            return new Ready(key, kept, true);
+        }
+        var picture = Picture.Paint(key.Name, key.W, key.H, out var known);
+        if (known)
+        {
+            store.Save(key.Name, picture);
+        }
+        Interlocked.Add(ref painted, (long)picture.Width * picture.Height);
+        return new Ready(key, picture, known);
+    }
+
+    private static void Upload(TextureCache textures, Ready ready)
+    {
+        if (!ready.Known)
+        {
+            textures.NoteUnknown(ready.Key.Name);
+        }
+        textures.Add(ready.Key.Name, ready.Key.W, ready.Key.H, ready.Picture);
+    }
+
     private static void PaintAll(HashSet<(string Name, int W, int H)> wanted, TextureCache textures)
     {
         // Uploads must happen on this thread, which owns the GL context; painters wait when it falls behind.
-        using var done = new BlockingCollection<((string Name, int W, int H) Key, PixelCanvas Canvas)>(InFlight);
+        using var done = new BlockingCollection<Ready>(InFlight);
+        long painted = 0;
         var painting = Task.Run(() =>
         {
             try
             {
                 Parallel.ForEach(wanted, new ParallelOptions { MaxDegreeOfParallelism = InFlight },
-                    key => done.Add((key, ArtBook.Paint(key.Name, key.W, key.H) ?? ArtBook.Placeholder(key.W, key.H))));
+                    key => done.Add(Make(key, textures.Store, ref painted)));
             }
             finally
             {
                 done.CompleteAdding();
             }
         });
-        long sinceCollect = 0;
-        foreach (var (key, canvas) in done.GetConsumingEnumerable())
+        foreach (var ready in done.GetConsumingEnumerable())
         {
-            textures.Add(key.Name, key.W, key.H, canvas);
-            // The canvases are large objects, which only a full collection frees; left to itself
-            // the collector lets a few hundred megabytes of spent canvases pile up first.
-            sinceCollect += (long)canvas.Width * canvas.Height * 20;
-            if (sinceCollect > 32L << 20)
-            {
-                sinceCollect = 0;
-                GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
-            }
+            Upload(textures, ready);
         }
         painting.Wait();
-        // Aggressive also hands the emptied heap back to the OS, which keeps the peak from staying.
-        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        if (Interlocked.Read(ref painted) > 0)
+        {
+            // Painting leaves its canvases (sixteen bytes a pixel) behind as large objects; hand
+            // them back before the first frame rather than carry the heap they grew. Pictures
+            // loaded from the cache never touch the managed heap, so a warm start skips this.
+            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }
     }
 
     /// <summary>
-    /// The pictures of pages not yet on screen, painted by worker threads while the game runs and
-    /// uploaded a few a frame by the window's thread. A page opened before its pictures arrive
-    /// paints them itself at first use, as the texture cache always does.
+    /// The pictures of pages not yet on screen, loaded or painted by worker threads while the game
+    /// runs and uploaded a few a frame by the window's thread. A page opened before its pictures
+    /// arrive paints them itself at first use, as the texture cache always does.
     /// </summary>
     internal sealed class Later(HashSet<(string Name, int W, int H)> wanted)
     {
-        private readonly ConcurrentQueue<((string Name, int W, int H) Key, PixelCanvas Canvas)> painted = new();
+        private readonly ConcurrentQueue<Ready> ready = new();
         private Task? painting;
 
         public int Remaining => wanted.Count;
 
-        public bool Done => painting is { IsCompleted: true } && painted.IsEmpty;
+        public bool Done => painting is { IsCompleted: true } && ready.IsEmpty;
 
-        public void Start()
+        public void Start(PictureStore store)
         {
             var keys = wanted.ToArray();
-            painting = Task.Run(() => Parallel.ForEach(keys, new ParallelOptions { MaxDegreeOfParallelism = 2 }, key =>
+            painting = Task.Run(() =>
             {
-                // Keep only a couple of painted canvases waiting; each is sixteen bytes a pixel.
-                SpinWait.SpinUntil(() => painted.Count < 2);
-                painted.Enqueue((key, ArtBook.Paint(key.Name, key.W, key.H) ?? ArtBook.Placeholder(key.W, key.H)));
-            }));
+                long painted = 0;
+                long sinceCollect = 0;
+                Parallel.ForEach(keys, new ParallelOptions { MaxDegreeOfParallelism = 2 }, key =>
+                {
+                    // Keep only a few pictures waiting for the window's thread.
+                    SpinWait.SpinUntil(() => ready.Count < 4);
+                    var before = Interlocked.Read(ref painted);
+                    ready.Enqueue(Make(key, store, ref painted));
+                    // Spent canvases are large objects that only a full collection frees. A
+                    // background collection, asked for here on a worker, never stops a frame for long.
+                    if (Interlocked.Add(ref sinceCollect, (Interlocked.Read(ref painted) - before) * 16) > 32L << 20)
+                    {
+                        Interlocked.Exchange(ref sinceCollect, 0);
+                        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+                    }
+                });
+                if (Interlocked.Read(ref painted) > 0)
+                {
+                    GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+                }
+            });
         }
 
-        /// <summary>Uploads up to <paramref name="most"/> painted pictures; call on the window's thread.</summary>
+        /// <summary>Uploads up to <paramref name="most"/> pictures; call on the window's thread.</summary>
         public void Upload(TextureCache textures, int most)
         {
-            for (var i = 0; i < most && painted.TryDequeue(out var item); i++)
+            for (var i = 0; i < most && ready.TryDequeue(out var item); i++)
             {
-                textures.Add(item.Key.Name, item.Key.W, item.Key.H, item.Canvas);
-                spent += (long)item.Canvas.Width * item.Canvas.Height * 20;
-            }
-            // Spent canvases are large objects that only a full collection frees.
-            if (spent > 24L << 20 || (Done && spent > 0))
-            {
-                spent = 0;
-                GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: Done);
+                Prewarm.Upload(textures, item);
             }
         }
-
-        private long spent;
     }
 
     private static IEnumerable<string> Family(string? name)

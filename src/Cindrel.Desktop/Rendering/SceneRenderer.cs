@@ -20,6 +20,14 @@ internal sealed class SceneRenderer(TextureCache textures, TextPainter text, Par
     // Sized up front, as the particle lists are: growing one mid-game would allocate in a frame.
     private readonly HashSet<ParticleEffect> drawnEffects = new(16);
 
+    /// <summary>How much of the canvas a frame draws again.</summary>
+    public enum FrameChange
+    {
+        None,
+        Part,
+        Whole,
+    }
+
     /// <summary>The button under the pointer, drawn a little brighter.</summary>
     public SceneObject? Hovered { get; set; }
 
@@ -41,21 +49,44 @@ internal sealed class SceneRenderer(TextureCache textures, TextPainter text, Par
     }
 
     /// <summary>
-    /// Collects the frame after the scene's step; true when it must be drawn with <see cref="Render"/>,
-    /// false when the canvas already holds exactly this frame and only needs presenting again.
+    /// Collects the frame after the scene's step and says how much of the canvas must be drawn
+    /// again: none of it when the canvas already holds exactly this frame, only <paramref name="area"/>
+    /// (whole canvas pixels) when the rest is unchanged, as under a score counting up, or all of it.
     /// </summary>
-    public bool CollectFrame(Platform.Scene scene, float dt)
+    public FrameChange CollectFrame(Platform.Scene scene, float dt, int canvasWidth, int canvasHeight, out DrawList.Box area)
     {
         Prepare(scene);
         text.Refresh();
         Collect(scene, dt);
-        if (CanKeepLastFrame(textures.Version + text.Version))
+        area = new DrawList.Box(0, 0, canvasWidth, canvasHeight);
+        var version = textures.Version + text.Version;
+        if (CanKeepLastFrame(version))
         {
             Quads.Discard();
-            return false;
+            return FrameChange.None;
         }
-        return true;
+        // A texture made since may reuse an id, and the focus ring is drawn outside the list.
+        if (version != drawnVersion || Focused is not null || hadFocus || !Quads.ChangedArea(out var changed))
+        {
+            drawnVersion = version;
+            return FrameChange.Whole;
+        }
+        // A pixel or two more on each side: bilinear sampling reaches that far past a quad's edge.
+        var part = new DrawList.Box(MathF.Max(0, MathF.Floor(changed.X0) - 2), MathF.Max(0, MathF.Floor(changed.Y0) - 2),
+            MathF.Min(canvasWidth, MathF.Ceiling(changed.X1) + 2), MathF.Min(canvasHeight, MathF.Ceiling(changed.Y1) + 2));
+        if (part.Empty)
+        {
+            return FrameChange.Whole;
+        }
+        if (part.Area > 0.6f * canvasWidth * canvasHeight)
+        {
+            return FrameChange.Whole;
+        }
+        area = part;
+        return FrameChange.Part;
     }
+
+    private int drawnVersion = -1;
 
     public void Draw(Platform.Scene scene, float dt)
     {

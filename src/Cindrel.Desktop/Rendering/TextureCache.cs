@@ -9,9 +9,12 @@ namespace Cindrel.Desktop.Rendering;
 /// part, so a name at a size is never painted twice; an unknown name gets the placeholder and one
 /// log line.
 /// </summary>
-internal sealed class TextureCache(DebugLog log, IGpu? gpu = null) : IDisposable
+internal sealed class TextureCache(DebugLog log, IGpu? gpu = null, PictureStore? store = null) : IDisposable
 {
     private readonly IGpu gpu = gpu ?? RaylibGpu.Instance;
+
+    /// <summary>Where pictures painted at an earlier start are kept.</summary>
+    public PictureStore Store { get; } = store ?? PictureStore.None(log);
 
     private readonly Dictionary<(string Name, int W, int H), Sprite> textures = [];
 
@@ -28,36 +31,58 @@ internal sealed class TextureCache(DebugLog log, IGpu? gpu = null) : IDisposable
         width = Math.Clamp(width, 1, 4096);
         height = Math.Clamp(height, 1, 4096);
         var key = (name, width, height);
-        if (textures.TryGetValue(key, out var known))
+        if (textures.TryGetValue(key, out var uploaded))
         {
-            return known;
+            return uploaded;
         }
-        var canvas = ArtBook.Paint(name, width, height);
-        if (canvas is null)
+        var picture = Store.TryLoad(name, width, height);
+        if (picture is null)
         {
-            log.WriteOnce("art:" + name, $"No art for the sprite '{name}': drawing a placeholder");
-            canvas = ArtBook.Placeholder(width, height);
+            picture = Picture.Paint(name, width, height, out var known);
+            if (known)
+            {
+                Store.Save(name, picture);
+            }
+            else
+            {
+                NoteUnknown(name);
+            }
         }
-        var sprite = UploadSprite(canvas, this.gpu);
-        textures[key] = sprite;
-        Version++;
-        return sprite;
+        using (picture)
+        {
+            var sprite = new Sprite(Upload(picture, gpu), picture.Opaque);
+            textures[key] = sprite;
+            Version++;
+            return sprite;
+        }
     }
 
-    /// <summary>Uploads a picture painted elsewhere (the prewarm pass), unless one is already there.</summary>
-    public void Add(string name, int width, int height, PixelCanvas canvas)
+    public void NoteUnknown(string name) => log.WriteOnce("art:" + name, $"No art for the sprite '{name}': drawing a placeholder");
+
+    public bool Contains(string name, int width, int height) => textures.ContainsKey((name, width, height));
+
+    /// <summary>Uploads a picture painted or loaded elsewhere (the prewarm pass), unless one is already there; the picture is freed.</summary>
+    public void Add(string name, int width, int height, Picture picture)
     {
-        var key = (name, width, height);
-        if (!textures.ContainsKey(key))
+        using (picture)
         {
-            if (ArtBook.Paint(name, 1, 1) is null)
+            var key = (name, width, height);
+            if (!textures.ContainsKey(key))
             {
-                log.WriteOnce("art:" + name, $"No art for the sprite '{name}': drawing a placeholder");
+                textures[key] = new Sprite(Upload(picture, gpu), picture.Opaque);
+                Version++;
             }
-            textures[key] = UploadSprite(canvas, this.gpu);
-            Version++;
         }
     }
+
+    private static unsafe Texture2D Upload(Picture picture, IGpu gpu) => gpu.Load(new Image
+    {
+        Data = picture.Data,
+        Width = picture.Width,
+        Height = picture.Height,
+        Mipmaps = 1,
+        Format = PixelFormat.UncompressedR8G8B8A8,
+    });
 
     public static Texture2D Upload(PixelCanvas canvas, IGpu gpu) => UploadSprite(canvas, gpu).Texture;
 

@@ -53,16 +53,19 @@ public sealed class RendererAllocationTests
             host.Step();
             rig.Frame(host);
         }
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        long inScene = 0, inRenderer = 0;
         var redrawn = 0;
         for (var i = 0; i < 60; i++)
         {
+            var a = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
+            var b = GC.GetAllocatedBytesForCurrentThread();
             redrawn += rig.Frame(host) ? 1 : 0;
+            inScene += b - a;
+            inRenderer += GC.GetAllocatedBytesForCurrentThread() - b;
         }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(redrawn >= 30, $"only {redrawn} of 60 frames changed while counting");
-        Assert.True(allocated == 0, $"{allocated} bytes over 60 counting frames");
+        Assert.True(inScene + inRenderer == 0, $"{inScene} bytes in the scene's step and {inRenderer} in the renderer over 60 counting frames");
     }
 
     /// <summary>The window's renderer over a GPU that hands out texture names and draws nothing.</summary>
@@ -92,7 +95,7 @@ public sealed class RendererAllocationTests
 
         public bool Frame(HeadlessHost host)
         {
-            var draw = renderer.CollectFrame(host.Scene, HeadlessHost.Frame60);
+            var draw = renderer.CollectFrame(host.Scene, HeadlessHost.Frame60, 1280, 720, out _) != SceneRenderer.FrameChange.None;
             Quads = Math.Max(Quads, renderer.Quads.Count);
             if (draw)
             {

@@ -115,23 +115,88 @@ public sealed class DrawListTests
         var n = r.Next(5, 40);
         for (var i = 0; i < n; i++)
         {
-            var id = r.Next(1, 6);
-            var big = r.Next(4) == 0;
-            var w = big ? r.Next(120, W) : r.Next(4, 60);
-            var h = big ? r.Next(120, H) : r.Next(4, 60);
-            var dest = new Rectangle(r.Next(-20, W - 10), r.Next(-20, H - 10), w, h);
-            var source = new Rectangle(0, 0, r.Next(5) == 0 ? -16 : 16, r.Next(7) == 0 ? -16 : 16);
-            var tint = new Color((byte)r.Next(100, 256), (byte)r.Next(100, 256), (byte)r.Next(100, 256), r.Next(3) == 0 ? (byte)r.Next(40, 255) : (byte)255);
-            var opaque = id switch { 1 => new OpaqueTexels(0, 0, 16, 16), 3 => new OpaqueTexels(4, 4, 12, 12), _ => default };
-            if (r.Next(12) == 0)
+            OneQuad(r)(list);
+        }
+    }
+
+    private static Action<DrawList> OneQuad(Random r)
+    {
+        var id = r.Next(1, 6);
+        var big = r.Next(4) == 0;
+        var w = big ? r.Next(120, W) : r.Next(4, 60);
+        var h = big ? r.Next(120, H) : r.Next(4, 60);
+        var dest = new Rectangle(r.Next(-20, W - 10), r.Next(-20, H - 10), w, h);
+        var source = new Rectangle(0, 0, r.Next(5) == 0 ? -16 : 16, r.Next(7) == 0 ? -16 : 16);
+        var tint = new Color((byte)r.Next(100, 256), (byte)r.Next(100, 256), (byte)r.Next(100, 256), r.Next(3) == 0 ? (byte)r.Next(40, 255) : (byte)255);
+        var opaque = id switch { 1 => new OpaqueTexels(0, 0, 16, 16), 3 => new OpaqueTexels(4, 4, 12, 12), _ => default };
+        if (r.Next(12) == 0)
+        {
+            var angle = r.Next(0, 360);
+            var add = r.Next(2) == 0;
+            return list => list.AddRotated(Tex(id), new Rectangle(0, 0, 16, 16), dest, new Vector2(w / 2f, h / 2f), angle, tint, add);
+        }
+        var additive = r.Next(10) == 0;
+        return list => list.Add(Tex(id), source, dest, tint, additive: additive, opaque: opaque);
+    }
+
+    [Theory]
+    [MemberData(nameof(Seeds))]
+    public void Outside_the_changed_area_the_next_frame_draws_the_same_pixels(int seed)
+    {
+        var r = new Random(seed);
+        var before = Enumerable.Range(0, r.Next(8, 40)).Select(_ => OneQuad(r)).ToList();
+        // The next frame: a few quads changed, one gone, one new (a digit turning, a spark dying, one born).
+        var after = before.ToList();
+        for (var k = 0; k < 1 + r.Next(3); k++)
+        {
+            after[r.Next(after.Count)] = OneQuad(r);
+        }
+        after.RemoveAt(r.Next(after.Count));
+        after.Insert(r.Next(after.Count + 1), OneQuad(r));
+
+        var diff = new DrawList(new Raster());
+        before.ForEach(q => q(diff));
+        diff.Flush();
+        after.ForEach(q => q(diff));
+        Assert.True(diff.ChangedArea(out var area));
+
+        var first = new Raster();
+        var firstList = new DrawList(first);
+        before.ForEach(q => q(firstList));
+        firstList.Flush();
+        var second = new Raster();
+        var secondList = new DrawList(second);
+        after.ForEach(q => q(secondList));
+        secondList.Flush();
+        for (var y = 0; y < H; y++)
+        {
+            for (var x = 0; x < W; x++)
             {
-                list.AddRotated(Tex(id), new Rectangle(0, 0, 16, 16), dest, new Vector2(w / 2f, h / 2f), r.Next(0, 360), tint, r.Next(2) == 0);
-            }
-            else
-            {
-                list.Add(Tex(id), source, dest, tint, additive: r.Next(10) == 0, opaque: opaque);
+                if (x + 0.5f >= area.X0 && x + 0.5f < area.X1 && y + 0.5f >= area.Y0 && y + 0.5f < area.Y1)
+                {
+                    continue;
+                }
+                var d = Vector4.Abs(first.Pixels[(y * W) + x] - second.Pixels[(y * W) + x]);
+                Assert.True(MathF.Max(MathF.Max(d.X, d.Y), MathF.Max(d.Z, d.W)) < 2e-3f, $"pixel ({x}, {y}) changed outside {area}");
             }
         }
+    }
+
+    [Fact]
+    public void A_frame_like_the_last_but_one_quad_changes_only_that_quad()
+    {
+        var list = new DrawList(new Raster());
+        void Frame(float digitX)
+        {
+            list.Add(Tex(1), new Rectangle(0, 0, 16, 16), new Rectangle(0, 0, W, H), Color.White, opaque: new OpaqueTexels(0, 0, 16, 16));
+            list.Add(Tex(4), new Rectangle(0, 0, 16, 16), new Rectangle(digitX, 20, 10, 12), Color.White);
+            list.Add(Tex(2), new Rectangle(0, 0, 16, 16), new Rectangle(200, 150, 30, 30), Color.White);
+        }
+        Frame(40);
+        list.Flush();
+        Frame(44);
+        Assert.True(list.ChangedArea(out var area));
+        Assert.Equal(new Box(40, 20, 54, 32), area);
     }
 
     private static Texture2D Tex(int id) => new() { Id = (uint)id, Width = 16, Height = 16, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };

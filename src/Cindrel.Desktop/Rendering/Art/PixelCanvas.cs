@@ -120,6 +120,13 @@ internal sealed class PixelCanvas
     public byte[] ToRgba8()
     {
         var bytes = new byte[pixels.Length * 4];
+        ToRgba8(bytes);
+        return bytes;
+    }
+
+    /// <summary>Writes the pixels as straight RGBA bytes into <paramref name="bytes"/>, four a pixel.</summary>
+    public void ToRgba8(Span<byte> bytes)
+    {
         for (var i = 0; i < pixels.Length; i++)
         {
             var p = Vector4.Clamp(pixels[i], Vector4.Zero, Vector4.One) * 255f;
@@ -128,7 +135,6 @@ internal sealed class PixelCanvas
             bytes[(i * 4) + 2] = (byte)(p.Z + 0.5f);
             bytes[(i * 4) + 3] = (byte)(p.W + 0.5f);
         }
-        return bytes;
     }
 
     private (int X0, int Y0, int X1, int Y1) Clip(RectF b, float grow) =>

@@ -1,0 +1,176 @@
+using System.Buffers.Binary;
+using System.Runtime.InteropServices;
+using System.Text;
+using Cindrel.Desktop.Logging;
+
+namespace Cindrel.Desktop.Rendering;
+
+/// <summary>
+/// Painted pictures kept in the cache folder, so that only the first start paints them: a full
+/// window picture loads in a few milliseconds where painting it takes a hundred. Each file names
+/// the build of the painting code that made it; a file from another build, cut short, damaged or
+/// not ours at all is ignored and painted again. Files are written under a fresh name and moved
+/// into place, so a reader never sees half a picture and nothing planted at the name is written through.
+/// </summary>
+internal sealed class PictureStore(string? folder, DebugLog log)
+{
+    private const ulong Magic = 0x31_58_50_4C_45_52_44_43; // "CDRELPX1"
+    private const int HeaderBytes = 8 + 16 + (4 * 6) + 8;
+
+    /// <summary>
+    /// The painting code's own build: the module id changes whenever the assembly holding the art
+    /// changes, so a changed painter never shows yesterday's picture.
+    /// </summary>
+    public static readonly Guid ArtVersion = typeof(PictureStore).Assembly.ManifestModule.ModuleVersionId;
+
+    private readonly string? folder = folder is null ? null : Path.Combine(folder, "art");
+    private int writeFailures;
+
+    /// <summary>A store that keeps nothing: every picture is painted.</summary>
+    public static PictureStore None(DebugLog log) => new(null, log);
+
+    public string? Folder => folder;
+
+    /// <summary>The picture painted earlier at this size by this build, or null.</summary>
+    public Picture? TryLoad(string name, int width, int height)
+    {
+        if (folder is null)
+        {
+            return null;
+        }
+        var path = PathOf(name, width, height);
+        Picture? picture = null;
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            var expected = HeaderBytes + ((long)width * height * 4);
+            if (file.Length != expected)
+            {
+                return null;
+            }
+            Span<byte> header = stackalloc byte[HeaderBytes];
+            file.ReadExactly(header);
+            if (BinaryPrimitives.ReadUInt64LittleEndian(header) != Magic || new Guid(header.Slice(8, 16)) != ArtVersion
+                || Int(header, 0) != width || Int(header, 1) != height || Int(header, 6) != NameHash(name))
+            {
+                return null;
+            }
+            picture = new Picture(width, height)
+            {
+                Opaque = new OpaqueTexels(Int(header, 2), Int(header, 3), Int(header, 4), Int(header, 5)),
+            };
+            file.ReadExactly(picture.Bytes);
+            if (BinaryPrimitives.ReadUInt32LittleEndian(header[(HeaderBytes - 4)..]) != Checksum(picture.Bytes))
+            {
+                picture.Dispose();
+                return null;
+            }
+            var loaded = picture;
+            picture = null;
+            return loaded;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        finally
+        {
+            picture?.Dispose();
+        }
+    }
+
+    /// <summary>Keeps a freshly painted picture for the next start; a folder that cannot be written only logs once.</summary>
+    public void Save(string name, Picture picture)
+    {
+        if (folder is null)
+        {
+            return;
+        }
+        var path = PathOf(name, picture.Width, picture.Height);
+        var temporary = $"{path}.{Guid.NewGuid():N}.tmp";
+        try
+        {
+            Directory.CreateDirectory(folder);
+            Span<byte> header = stackalloc byte[HeaderBytes];
+            BinaryPrimitives.WriteUInt64LittleEndian(header, Magic);
+            ArtVersion.TryWriteBytes(header.Slice(8, 16));
+            var o = picture.Opaque;
+            Span<int> fields = [picture.Width, picture.Height, o.X0, o.Y0, o.X1, o.Y1, NameHash(name)];
+            for (var i = 0; i < 6; i++)
+            {
+                SetInt(header, i, fields[i]);
+            }
+            SetInt(header, 6, fields[6]);
+            BinaryPrimitives.WriteUInt32LittleEndian(header[(HeaderBytes - 4)..], Checksum(picture.Bytes));
+            using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1))
+            {
+                file.Write(header);
+                file.Write(picture.Bytes);
+            }
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(temporary);
+            if (Interlocked.Increment(ref writeFailures) == 1)
+            {
+                log.Write($"Cannot keep painted pictures in {folder}: {e.Message}; they are painted at each start");
+            }
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    private string PathOf(string name, int width, int height)
+    {
+        // Sprite names come from our own code, but a file name only ever holds letters, digits and dashes.
+        var safe = new StringBuilder(name.Length);
+        foreach (var c in name)
+        {
+            safe.Append(char.IsAsciiLetterOrDigit(c) ? c : '-');
+        }
+        return Path.Combine(folder!, $"{safe}-{(uint)NameHash(name):x8}-{width}x{height}.px");
+    }
+
+    private static int Int(ReadOnlySpan<byte> header, int i) => BinaryPrimitives.ReadInt32LittleEndian(header.Slice(24 + (i * 4), 4));
+
+    private static void SetInt(Span<byte> header, int i, int value) => BinaryPrimitives.WriteInt32LittleEndian(header.Slice(24 + (i * 4), 4), value);
+
+    /// <summary>FNV-1a over the name: stable from run to run, unlike string hash codes.</summary>
+    private static int NameHash(string name)
+    {
+        var h = 2166136261u;
+        foreach (var c in name)
+        {
+            h = (h ^ c) * 16777619u;
+        }
+        return (int)h;
+    }
+
+    /// <summary>A fast checksum over eight bytes at a time; it finds damage, it guards against nothing deliberate.</summary>
+    private static uint Checksum(ReadOnlySpan<byte> bytes)
+    {
+        var words = MemoryMarshal.Cast<byte, ulong>(bytes);
+        ulong a = 0x9E3779B97F4A7C15, b = 0xC2B2AE3D27D4EB4F;
+        for (var i = 0; i < words.Length; i++)
+        {
+            a = ulong.RotateLeft(a ^ words[i], 29) * 0xBF58476D1CE4E5B9;
+            b += words[i] ^ (a >> 17);
+        }
+        for (var i = words.Length * 8; i < bytes.Length; i++)
+        {
+            b = (b * 31) + bytes[i];
+        }
+        var h = a ^ b ^ (ulong)bytes.Length;
+        return (uint)(h ^ (h >> 32));
+    }
+}

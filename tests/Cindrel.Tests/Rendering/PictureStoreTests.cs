@@ -1,0 +1,142 @@
+using Cindrel.Desktop.Logging;
+using Cindrel.Desktop.Rendering;
+
+namespace Cindrel.Tests.Rendering;
+
+/// <summary>
+/// Painted pictures kept between starts: what comes back is exactly what was painted, and a file
+/// that is short, damaged, from another build or about another picture is never shown but painted
+/// again and replaced.
+/// </summary>
+public sealed class PictureStoreTests : IDisposable
+{
+    private const string Name = "paper/left";
+    private const int W = 48;
+    private const int H = 32;
+
+    private readonly string folder = Directory.CreateTempSubdirectory("cindrel-pictures-").FullName;
+    private readonly DebugLog log = new(null, TextWriter.Null);
+
+    public void Dispose()
+    {
+        log.Dispose();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    private string FileOf() => Directory.GetFiles(Path.Combine(folder, "art"), "*.px").Single();
+
+    [Fact]
+    public void A_kept_picture_comes_back_byte_for_byte_with_its_opaque_part()
+    {
+        var store = new PictureStore(folder, log);
+        using var painted = Picture.Paint(Name, W, H, out var known);
+        Assert.True(known);
+        store.Save(Name, painted);
+        using var loaded = store.TryLoad(Name, W, H);
+        Assert.NotNull(loaded);
+        Assert.Equal(painted.Opaque, loaded.Opaque);
+        Assert.True(painted.Bytes.SequenceEqual(loaded.Bytes));
+        Assert.Null(store.TryLoad(Name, W + 1, H));
+        Assert.Null(store.TryLoad("paper/ruled", W, H));
+    }
+
+    public static TheoryData<string> Damage() => ["cut short", "a byte of the picture changed", "another build's painter", "another picture's file", "not ours at all", "empty"];
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_bad_file_is_never_shown_and_is_painted_again_and_replaced(string damage)
+    {
+        var store = new PictureStore(folder, log);
+        using (var first = Picture.Paint(Name, W, H, out _))
+        {
+            store.Save(Name, first);
+        }
+        var path = FileOf();
+        var bytes = File.ReadAllBytes(path);
+        switch (damage)
+        {
+            case "cut short":
+                bytes = bytes[..^7];
+                break;
+            case "a byte of the picture changed":
+                bytes[^100] ^= 0x40;
+                break;
+            case "another build's painter":
+                bytes[12] ^= 0xFF;
+                break;
+            case "another picture's file":
+                using (var other = Picture.Paint("paper/ruled", W, H, out _))
+                {
+                    new PictureStore(Path.Combine(folder, "other"), log).Save("paper/ruled", other);
+                }
+                bytes = File.ReadAllBytes(Directory.GetFiles(Path.Combine(folder, "other", "art")).Single());
+                break;
+            case "not ours at all":
+                new Random(7).NextBytes(bytes);
+                break;
+            case "empty":
+                bytes = [];
+                break;
+        }
+        File.WriteAllBytes(path, bytes);
+
+        Assert.Null(store.TryLoad(Name, W, H));
+        long painted = 0;
+        var made = Prewarm.Make((Name, W, H), store, ref painted);
+        made.Picture.Dispose();
+        Assert.True(painted > 0, "the bad file was used instead of painting");
+        using var again = store.TryLoad(Name, W, H);
+        Assert.NotNull(again);
+        using var fresh = Picture.Paint(Name, W, H, out _);
+        Assert.True(fresh.Bytes.SequenceEqual(again.Bytes));
+    }
+
+    [Fact]
+    public void A_second_start_loads_instead_of_painting()
+    {
+        var store = new PictureStore(folder, log);
+        long painted = 0;
+        Prewarm.Make((Name, W, H), store, ref painted).Picture.Dispose();
+        Assert.Equal(W * H, painted);
+        painted = 0;
+        Prewarm.Make((Name, W, H), new PictureStore(folder, log), ref painted).Picture.Dispose();
+        Assert.Equal(0, painted);
+    }
+
+    [Fact]
+    public void A_link_planted_at_the_file_name_is_replaced_not_written_through()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        var store = new PictureStore(folder, log);
+        using var painted = Picture.Paint(Name, W, H, out _);
+        store.Save(Name, painted);
+        var path = FileOf();
+        var victim = Path.Combine(folder, "victim.txt");
+        File.WriteAllText(victim, "keep me");
+        File.Delete(path);
+        File.CreateSymbolicLink(path, victim);
+
+        store.Save(Name, painted);
+
+        Assert.Equal("keep me", File.ReadAllText(victim));
+        Assert.Null(new FileInfo(path).LinkTarget);
+        using var loaded = store.TryLoad(Name, W, H);
+        Assert.NotNull(loaded);
+        Assert.Empty(Directory.GetFiles(Path.Combine(folder, "art"), "*.tmp"));
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_written_still_paints_every_picture()
+    {
+        var blocked = Path.Combine(folder, "blocked");
+        File.WriteAllText(blocked, "a file where the folder should be");
+        var store = new PictureStore(blocked, log);
+        long painted = 0;
+        using var made = Prewarm.Make((Name, W, H), store, ref painted).Picture;
+        Assert.Equal(W * H, painted);
+        Assert.Null(store.TryLoad(Name, W, H));
+    }
+}
