@@ -221,7 +221,7 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
             // While an advertisement or a services screen is up, the notebook under it hears nothing.
             var overlayTookInput = outside.Overlays.Update(dt, overlayInput, overlayFrame) || outside.Overlays.BlocksInput;
             // The level clock waits while an advertisement or a services screen hides the page.
-            app.IsCovered = outside.Overlays.Screens.Count > 0;
+            app.IsCovered = outside.Overlays.CoversGame;
             input.BackKeyDown = !overlayTookInput && KeyPressed(KeyboardKey.Escape);
             if (input.BackKeyDown)
             {
