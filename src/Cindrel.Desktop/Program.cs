@@ -24,6 +24,7 @@ public static class Program
         if (options.ShowHelp)
         {
             Console.Out.Write(CommandLine.Usage);
+            Console.Out.Write(KeyHelp.ForTerminal());
             return 0;
         }
 
@@ -43,6 +44,11 @@ public static class Program
         if (folderLock.Outcome == LockOutcome.HeldElsewhere)
         {
             Console.Error.WriteLine($"cindrel: another Cindrel is already running on {paths.DataFolder}");
+            // Started from a menu there is no terminal to read that line: say it in a box too.
+            if (options.HeadlessFrames is null)
+            {
+                DesktopMessage.Show(DesktopMessage.AlreadyRunning, line => Console.Error.WriteLine($"cindrel: {line}"));
+            }
             return 3;
         }
         if (folderLock.Outcome == LockOutcome.Refused)
@@ -70,8 +76,18 @@ public static class Program
             return HeadlessRun.Run(paths, store, frames);
         }
         var bench = options.BenchFrames is { } benchFrames ? new BenchMode(benchFrames, options.BenchHold, options.BenchScreen, options.BenchIdle) : null;
-        var launch = new WindowLaunch(settings.Game, options.Offline || settings.Offline, options.Demo, store.DatabasePath, bench) { SaveProblem = () => store.SaveProblem, DatabaseWritable = store.IsPersistent };
-        var host = new WindowHost(log, store, store.Commit, paths.CacheFolder, options.WindowWidth ?? 1280, options.WindowHeight ?? 720, launch);
+        // The benchmarks measure one fixed window, so they neither use nor change the remembered one.
+        var placementFolder = bench is null ? paths.DataFolder : null;
+        var saved = placementFolder is null ? null : WindowPlacement.Load(placementFolder, log.Write);
+        var placement = options.WindowWidth is { } w && options.WindowHeight is { } h
+            ? new WindowPlacement(w, h)
+            : saved ?? new WindowPlacement(1280, 720);
+        if (options.FullScreen)
+        {
+            placement = placement with { FullScreen = true };
+        }
+        var launch = new WindowLaunch(settings.Game, options.Offline || settings.Offline, options.Demo, store.DatabasePath, bench, placement, placementFolder) { SaveProblem = () => store.SaveProblem, DatabaseWritable = store.IsPersistent };
+        var host = new WindowHost(log, store, store.Commit, paths.CacheFolder, launch);
         return host.Run();
     }
 }

@@ -1,7 +1,7 @@
 namespace Cindrel.Desktop.Host;
 
 /// <summary>What the player asked for on the command line.</summary>
-internal sealed record LaunchOptions(string? DataDir, int? WindowWidth, int? WindowHeight, bool ShowHelp, int? HeadlessFrames = null, int? BenchFrames = null, double BenchHold = 0, bool Offline = false, bool Demo = false, bool ShowVersion = false, string BenchScreen = "level", bool BenchIdle = false);
+internal sealed record LaunchOptions(string? DataDir, int? WindowWidth, int? WindowHeight, bool ShowHelp, int? HeadlessFrames = null, int? BenchFrames = null, double BenchHold = 0, bool Offline = false, bool Demo = false, bool ShowVersion = false, string BenchScreen = "level", bool BenchIdle = false, bool FullScreen = false);
 
 /// <summary>Reads the few options the desktop game takes; anything else is refused with the usage text.</summary>
 internal static class CommandLine
@@ -11,6 +11,7 @@ internal static class CommandLine
         "Usage: Cindrel [options]\n" +
         "  --data-dir DIR    keep saved progress, logs and cache in DIR\n" +
         "  --windowed WxH    open a window of that size, e.g. --windowed 1280x720\n" +
+        "  --fullscreen      open full screen (F11 or Alt+Enter switch at any time)\n" +
         "  --offline         play as if there were no network: advertisements never load\n" +
         "  --demo            open the game-services demo screen instead of the notebook\n" +
         "  --headless-frames N  run N frames without a window (sets up the data folder)\n" +
@@ -33,6 +34,7 @@ internal static class CommandLine
         var offline = false;
         var demo = false;
         var version = false;
+        var fullScreen = false;
         var benchScreen = "level";
         var benchIdle = false;
         error = null;
@@ -100,6 +102,9 @@ internal static class CommandLine
                 case "--demo":
                     demo = true;
                     break;
+                case "--fullscreen":
+                    fullScreen = true;
+                    break;
                 case "--bench-frames":
                     var count = inlineValue ?? NextValue(args, ref i);
                     if (!int.TryParse(count, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var f) || f < 1)
@@ -135,7 +140,7 @@ internal static class CommandLine
                     return null;
             }
         }
-        return new LaunchOptions(dataDir, width, height, help, headless, benchFrames, benchHold, offline, demo, version, benchScreen, benchIdle);
+        return new LaunchOptions(dataDir, width, height, help, headless, benchFrames, benchHold, offline, demo, version, benchScreen, benchIdle, fullScreen);
     }
 
     // The top folders of a Unix system: a game's saves, lock and logs have no place in them.

@@ -13,7 +13,12 @@ internal sealed class DesktopApplication(DebugLog log, string cacheFolder) : IAp
     public bool QuitRequested { get; private set; }
 
     /// <summary>Replaces the OS launcher for links, for the local services that map store links to web pages.</summary>
-    public Action<string>? LinkOpener { get; set; }
+    public Func<string, bool>? LinkOpener { get; set; }
+
+    /// <summary>Where notes go: the window's note board, once the services exist.</summary>
+    public Action<string>? Notes { get; set; }
+
+    public void ShowNote(string text) => Notes?.Invoke(text);
 
     public void SetFullScreen(bool fullScreen)
     {
@@ -32,12 +37,11 @@ internal sealed class DesktopApplication(DebugLog log, string cacheFolder) : IAp
         QuitRequested = true;
     }
 
-    public void OpenUrl(string url)
+    public bool OpenUrl(string url)
     {
         if (LinkOpener is not null)
         {
-            LinkOpener(url);
-            return;
+            return LinkOpener(url);
         }
         log.Write($"Opening link {url}");
         try
@@ -51,10 +55,12 @@ internal sealed class DesktopApplication(DebugLog log, string cacheFolder) : IAp
                 start.ArgumentList.Add(url);
             }
             using var _ = Process.Start(start);
+            return true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             log.Write("The link could not be opened: no launcher answered");
+            return false;
         }
     }
 

@@ -65,9 +65,10 @@ internal static class HeadlessRun
         {
         }
 
-        public void OpenUrl(string url)
-        {
-        }
+        // Without a window no browser is opened.
+        public bool OpenUrl(string url) => false;
+
+        public void ShowNote(string text) => Console.Error.WriteLine("Note: " + text);
 
         public void WriteAllBytes(string path, byte[] bytes) =>
             PrivateFile.Replace(Path.GetDirectoryName(Path.GetFullPath(path)) ?? cache, Path.GetFileName(path), bytes);

@@ -4,7 +4,7 @@ namespace Cindrel.Desktop.Host;
 
 /// <summary>
 /// Where the 1280 x 720 canvas lands inside a window of any size: scaled uniformly to fit and
-/// centred, with bars on the two spare sides. Maps window pixels back to canvas coordinates.
+/// centred, with bars on the two spare sides (in a small window, raised clear of the banner). Maps window pixels back to canvas coordinates.
 /// </summary>
 internal readonly record struct Letterbox(float OffsetX, float OffsetY, float Scale)
 {
@@ -20,7 +20,18 @@ internal readonly record struct Letterbox(float OffsetX, float OffsetY, float Sc
             return new Letterbox(0, 0, 1);
         }
         var scale = MathF.Min(windowWidth / CanvasWidth, windowHeight / CanvasHeight);
-        return new Letterbox((windowWidth - (CanvasWidth * scale)) / 2, (windowHeight - (CanvasHeight * scale)) / 2, scale);
+        var offsetY = (windowHeight - (CanvasHeight * scale)) / 2;
+        // The banner strip covers only the notebook's bottom margin, which no button uses. In a
+        // small window its readable minimum is taller than that margin, so the canvas shrinks and
+        // rises until the margin's top edge meets the strip.
+        var strip = Services.BannerStrip.Area(new Services.OverlayFrame(windowWidth, windowHeight)).H;
+        var controls = CanvasHeight - Services.BannerStrip.ReferenceHeight;
+        if (offsetY + (controls * scale) > windowHeight - strip)
+        {
+            scale = MathF.Min(scale, (windowHeight - strip) / controls);
+            offsetY = MathF.Max(0, MathF.Min((windowHeight - (CanvasHeight * scale)) / 2, windowHeight - strip - (controls * scale)));
+        }
+        return new Letterbox((windowWidth - (CanvasWidth * scale)) / 2, offsetY, scale);
     }
 
     public float Width => CanvasWidth * Scale;

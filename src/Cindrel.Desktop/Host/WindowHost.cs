@@ -20,8 +20,12 @@ namespace Cindrel.Desktop.Host;
 /// window, the routines waiting for the end of the frame (they may read the frame back), one
 /// commit of the store, and only then the swap that presents it.
 /// </summary>
-/// <summary>What the window is to run: the settings, the network, which scene, and the benchmark mode if any.</summary>
-internal sealed record WindowLaunch(GameSettings Settings, bool Offline, bool Demo, string DatabasePath, BenchMode? Bench)
+/// <summary>
+/// What the window is to run: the settings, the network, which scene, the benchmark mode if any,
+/// where the window opens, and the folder that remembers the placement (null: forget it).
+/// </summary>
+internal sealed record WindowLaunch(GameSettings Settings, bool Offline, bool Demo, string DatabasePath, BenchMode? Bench,
+    WindowPlacement Placement, string? PlacementFolder = null)
 {
     /// <summary>Why progress is not being saved just now, or null; shown on screen while it lasts.</summary>
     public Func<string?>? SaveProblem { get; init; }
@@ -30,10 +34,11 @@ internal sealed record WindowLaunch(GameSettings Settings, bool Offline, bool De
     public bool DatabaseWritable { get; init; } = true;
 }
 
-internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action commit, string cacheFolder, int width, int height, WindowLaunch launch)
+internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action commit, string cacheFolder, WindowLaunch launch)
 {
     private readonly BenchMode? bench = launch.Bench;
     private readonly HashSet<KeyboardKey> tappedKeys = [];
+    private WindowFrame frame = null!;
 
     private bool KeyPressed(KeyboardKey key) => tappedKeys.Contains(key) || Raylib.IsKeyPressed(key);
 
@@ -43,28 +48,53 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
         Raylib.SetConfigFlags(bench is null or { Idle: true }
             ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow
             : ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
-        Raylib.InitWindow(width, height, "Cindrel");
+        Raylib.InitWindow(launch.Placement.Width, launch.Placement.Height, "Cindrel");
         if (!Raylib.IsWindowReady())
         {
             log.Write("The window could not be opened");
             Console.Error.WriteLine("cindrel: the window could not be opened (no usable display or OpenGL driver)");
             return 1;
         }
+        frame = new WindowFrame(log.Write);
         try
         {
+            frame.Apply(launch.Placement);
             return Loop();
         }
         finally
         {
+            // While progress cannot be saved the data folder is left exactly as it is, window.json included.
+            if (launch.PlacementFolder is { } folder && launch.SaveProblem?.Invoke() is null)
+            {
+                frame.Current().Save(folder, log.Write);
+            }
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>Opens the help card over the notebook, or closes it when it is the one on top.</summary>
+    private void ToggleHelp(OverlayStack overlays)
+    {
+        if (overlays.Top is KeyHelpScreen open)
+        {
+            open.Close();
+            return;
+        }
+        // An advertisement or a leaderboard stays on top; the help waits until it has gone.
+        if (overlays.Top is not null)
+        {
+            return;
+        }
+        var help = new KeyHelpScreen();
+        help.Closed += () => log.Write("Help closed");
+        overlays.Open(help);
+        log.Write("Help opened");
     }
 
     private int Loop()
     {
         Raylib.SetExitKey(KeyboardKey.Null);
         WindowIcon.Set(log);
-        Raylib.SetWindowMinSize(320, 180);
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         // Vsync paces the loop on a real display; a virtual one has none, so cap at its rate.
         Raylib.SetTargetFPS(bench is { Idle: false } ? 0 : refresh > 0 ? refresh : 60);
@@ -99,7 +129,9 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
             Log = log.Write,
             SetClipboard = Raylib.SetClipboardText,
         });
-        app.LinkOpener = url => outside.Links.Open(url);
+        app.LinkOpener = outside.Links.Open;
+        app.Notes = outside.Overlays.Notes.Show;
+        outside.Overlays.Notes.Shown += note => log.Write($"Note: {note}");
         if (launch.Offline)
         {
             log.Write("Playing offline: advertisements will not load");
@@ -123,6 +155,8 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
         var sounds = new SoundBridge(audio, log);
         var pointer = new PointerInput();
         var keyboard = new KeyboardPlay(scene);
+        var gamepad = new GamepadPlay(keyboard);
+        var gamepadReader = new GamepadReader(log.Write);
         keyboard.Pressed += button => log.Write($"Key press: {button.Name} -> {button.GetComponent<Button>()?.HandlerName}");
 
         var clock = Stopwatch.StartNew();
@@ -216,13 +250,29 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
             pacer.TakeKeys(tappedKeys);
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var overlayFrame = new OverlayFrame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (KeyPressed(KeyboardKey.F1))
+            {
+                ToggleHelp(outside.Overlays);
+            }
+            var padButtons = gamepadReader.Poll();
+            var padBack = padButtons.Contains(PadButton.B);
             var overlayInput = new OverlayInput(Raylib.GetMousePosition(), Raylib.IsMouseButtonPressed(MouseButton.Left),
-                Raylib.IsMouseButtonReleased(MouseButton.Left), KeyPressed(KeyboardKey.Escape));
+                Raylib.IsMouseButtonReleased(MouseButton.Left), KeyPressed(KeyboardKey.Escape) || padBack);
             // While an advertisement or a services screen is up, the notebook under it hears nothing.
             var overlayTookInput = outside.Overlays.Update(dt, overlayInput, overlayFrame) || outside.Overlays.BlocksInput;
             // The level clock waits while an advertisement or a services screen hides the page.
             app.IsCovered = outside.Overlays.CoversGame;
-            input.BackKeyDown = !overlayTookInput && KeyPressed(KeyboardKey.Escape);
+            input.BackKeyDown = !overlayTookInput && (KeyPressed(KeyboardKey.Escape) || padBack);
+            if (!overlayTookInput)
+            {
+                foreach (var padButton in padButtons)
+                {
+                    if (padButton != PadButton.B)
+                    {
+                        gamepad.OnButton(padButton);
+                    }
+                }
+            }
             if (input.BackKeyDown)
             {
                 log.Write($"Back key in {manager?.whereIam ?? "the demo"}");
@@ -232,17 +282,32 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
             input.Typed.Clear();
             for (var ch = pacer.NextChar(); ch != 0; ch = pacer.NextChar())
             {
+                // On the cover nothing is typed, so ? and H there open the help as F1 does.
+                if (ch is '?' or 'h' or 'H' && !overlayTookInput && manager?.whereIam == Cindrel.Game.Flow.NavigationState.InCoverPage)
+                {
+                    ToggleHelp(outside.Overlays);
+                    continue;
+                }
                 if (ch is >= '0' and <= '9' && !overlayTookInput)
                 {
                     input.Typed.Add(TypedKey.ForDigit((char)ch));
                 }
             }
+            // A quick chord can go down and up within one frame, so a modifier tapped in it counts too.
+            var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)
+                || KeyPressed(KeyboardKey.LeftAlt) || KeyPressed(KeyboardKey.RightAlt);
+            var enterPressed = KeyPressed(KeyboardKey.Enter) || KeyPressed(KeyboardKey.KpEnter);
+            // Full screen works over everything, advertisements included; Alt+Enter is not an answer.
+            if (KeyPressed(KeyboardKey.F11) || (alt && enterPressed))
+            {
+                frame.Toggle();
+                enterPressed = false;
+            }
             if (!overlayTookInput)
             {
-                if (KeyPressed(KeyboardKey.Enter) || KeyPressed(KeyboardKey.KpEnter))
+                if (enterPressed)
                 {
-                    keyboard.DropStaleFocus();
-                    if (keyboard.Focused is not null && !keyboard.CalculatorTakesKeys)
+                    if (keyboard.EnterPressesAButton)
                     {
                         keyboard.OnKey(KeyCommand.Enter);
                     }
@@ -281,10 +346,12 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
             {
                 log.Write($"Click: {clicked.Name} -> {clicked.GetComponent<Button>()?.HandlerName}");
             }
-            renderer.Hovered = pointer.Hovered;
+            // A locked level answers a click only with a shake, so it neither lights up nor shows a hand.
+            var lit = pointer.Hovered?.GetComponent<Button>() is { LightsOnHover: false } ? null : pointer.Hovered;
+            renderer.Hovered = lit;
             renderer.Focused = keyboard.Focused;
             // Setting the cursor asks the X server each time, so only when it changes.
-            var wantedCursor = pointer.Hovered is null ? MouseCursor.Default : MouseCursor.PointingHand;
+            var wantedCursor = lit is null ? MouseCursor.Default : MouseCursor.PointingHand;
             if (wantedCursor != cursor)
             {
                 cursor = wantedCursor;

@@ -24,6 +24,19 @@ public sealed class KeyboardPlay(Scene scene)
     /// <summary>The calculator's "=" can be clicked, so Enter belongs to it rather than to the focused button.</summary>
     public bool CalculatorTakesKeys => Reachable("Enter") is not null;
 
+    /// <summary>
+    /// Enter belongs to a button (the focused one, or a dialog's safe default) rather than to the
+    /// answer being typed, which waits for the calculator.
+    /// </summary>
+    public bool EnterPressesAButton
+    {
+        get
+        {
+            DropStaleFocus();
+            return !CalculatorTakesKeys && (Focused is not null || (FirstAction() is { } first && DialogDefaults.Contains(first.Name)));
+        }
+    }
+
     /// <summary>Raised for every press made from the keyboard, for the log.</summary>
     public event Action<SceneObject>? Pressed;
 
@@ -48,6 +61,11 @@ public sealed class KeyboardPlay(Scene scene)
                 else if (Focused is { } focused)
                 {
                     Press(focused);
+                }
+                else if (FirstAction() is { } first && DialogDefaults.Contains(first.Name))
+                {
+                    // In a dialog box Enter presses its default, the safe answer, as desktop dialogs do.
+                    Press(first);
                 }
                 break;
             case KeyCommand.Erase:
@@ -80,6 +98,80 @@ public sealed class KeyboardPlay(Scene scene)
         }
     }
 
+    /// <summary>
+    /// Where a screen's focus starts: its first action (Play on the cover, the top-left digit on
+    /// the calculator, the safe answer of a yes/no box, the one button of a note box); otherwise
+    /// the first reachable button.
+    /// </summary>
+    public static readonly IReadOnlyList<string> FirstActions =
+    [
+        "Button_start",
+        "Dialog_exitNo", "Dialog_rateNo", "Dialog_loveThisNo", "Dialog_hintNo",
+        "Button_adsClose", "Button_scoreClose", "Button_poorConnectionClose",
+        "Button_winDialog_next", "Button_winDialog_home",
+        "Num7",
+    ];
+
+    /// <summary>The first actions that belong to a dialog box, which Enter presses with nothing focused.</summary>
+    public static readonly IReadOnlySet<string> DialogDefaults = new HashSet<string>(StringComparer.Ordinal)
+    {
+        "Dialog_exitNo", "Dialog_rateNo", "Dialog_loveThisNo", "Dialog_hintNo",
+        "Button_adsClose", "Button_scoreClose", "Button_poorConnectionClose",
+    };
+
+    /// <summary>The button focus starts on for what the screen shows now, or null when nothing can be pressed.</summary>
+    public SceneObject? FirstAction()
+    {
+        foreach (var name in FirstActions)
+        {
+            if (Reachable(name) is { } first)
+            {
+                return first;
+            }
+        }
+        var buttons = CanvasLayout.ReachableButtons(scene);
+        return buttons.Count == 0 ? null : buttons[0];
+    }
+
+    /// <summary>Moves the focus to the nearest button in a direction on the canvas (y up); the first move lands on the first action.</summary>
+    public void MoveToward(float dx, float dy)
+    {
+        DropStaleFocus();
+        if (Focused is null)
+        {
+            Focused = FirstAction();
+            return;
+        }
+        var from = CanvasLayout.Rect(Focused).Centre;
+        SceneObject? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var b in CanvasLayout.ReachableButtons(scene))
+        {
+            if (b == Focused)
+            {
+                continue;
+            }
+            var d = CanvasLayout.Rect(b).Centre - from;
+            var along = (d.X * dx) + (d.Y * dy);
+            if (along <= 1)
+            {
+                continue;
+            }
+            // Straight ahead beats a nearer button off to the side.
+            var across = MathF.Abs((d.X * dy) - (d.Y * dx));
+            var score = along + (2 * across);
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = b;
+            }
+        }
+        if (best is not null)
+        {
+            Focused = best;
+        }
+    }
+
     private void Move(int direction)
     {
         var buttons = CanvasLayout.ReachableButtons(scene);
@@ -88,11 +180,24 @@ public sealed class KeyboardPlay(Scene scene)
             Focused = null;
             return;
         }
-        var index = Focused is null ? -1 : buttons.IndexOf(Focused);
-        index = index < 0
-            ? (direction > 0 ? 0 : buttons.Count - 1)
-            : (index + direction + buttons.Count) % buttons.Count;
-        Focused = buttons[index];
+        if (Focused is null || buttons.IndexOf(Focused) < 0)
+        {
+            Focused = FirstAction();
+            return;
+        }
+        var index = buttons.IndexOf(Focused);
+        Focused = buttons[(index + direction + buttons.Count) % buttons.Count];
+    }
+
+    /// <summary>Presses a button by name when a click could reach it; false otherwise.</summary>
+    public bool PressIfReachable(string name)
+    {
+        if (Reachable(name) is { } button)
+        {
+            Press(button);
+            return true;
+        }
+        return false;
     }
 
     private SceneObject? Reachable(string name) =>

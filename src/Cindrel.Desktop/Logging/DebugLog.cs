@@ -60,12 +60,23 @@ internal sealed class DebugLog : IDisposable
         }
     }
 
-    public void Write(string line)
+    public void Write(string line) => Write(line, toConsole: true);
+
+    /// <summary>
+    /// A line only the log file needs (raylib's chatter about every texture); with no log file it
+    /// still reaches standard error, so nothing is lost.
+    /// </summary>
+    public void WriteQuietly(string line) => Write(line, toConsole: file is null);
+
+    private void Write(string line, bool toConsole)
     {
         var stamped = $"{DateTime.Now:HH:mm:ss.fff} {line}";
         lock (gate)
         {
-            WriteConsole(stamped);
+            if (toConsole)
+            {
+                WriteConsole(stamped);
+            }
             WriteFile(stamped);
         }
     }

@@ -4,7 +4,10 @@ using Raylib_cs;
 
 namespace Cindrel.Desktop.Logging;
 
-/// <summary>Routes raylib's own messages into the debug log instead of its default printf.</summary>
+/// <summary>
+/// Routes raylib's own messages into the debug log instead of its default printf: its info and
+/// debug lines to the log file only, its warnings and errors to the terminal as well.
+/// </summary>
 internal static unsafe class RaylibTrace
 {
     private static DebugLog? target;
@@ -21,7 +24,15 @@ internal static unsafe class RaylibTrace
         try
         {
             var message = Raylib_cs.Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
-            target?.Write($"raylib {Name((TraceLogLevel)level)}: {message}");
+            var line = $"raylib {Name((TraceLogLevel)level)}: {message}";
+            if ((TraceLogLevel)level >= TraceLogLevel.Warning)
+            {
+                target?.Write(line);
+            }
+            else
+            {
+                target?.WriteQuietly(line);
+            }
         }
         catch (Exception)
         {

@@ -141,7 +141,10 @@ internal sealed class SceneRenderer(TextureCache textures, TextPainter text, Par
         var top = MathF.Max(r.Bottom, r.Top);
         var box = new Rectangle(((left + Letterbox.CanvasHalfWidth) * detail) - (6 * detail), ((Letterbox.CanvasHalfHeight - top) * detail) - (6 * detail),
             (MathF.Abs(r.Width) + 12) * detail, (MathF.Abs(r.Height) + 12) * detail);
-        Raylib.DrawRectangleRoundedLinesEx(box, 0.3f, 8, 3 * detail, new Color(40, 110, 230, 230));
+        // Two tones, so the ring shows on the red cover, the dark blue ink and the cream paper alike.
+        var outer = new Rectangle(box.X - (3 * detail), box.Y - (3 * detail), box.Width + (6 * detail), box.Height + (6 * detail));
+        Raylib.DrawRectangleRoundedLinesEx(outer, 0.3f, 8, 3 * detail, new Color(255, 255, 255, 240));
+        Raylib.DrawRectangleRoundedLinesEx(box, 0.3f, 8, 3 * detail, new Color(10, 40, 140, 255));
     }
 
     private void Walk(SceneObject o, Placement at, float dt)

@@ -78,7 +78,9 @@ public sealed class DesktopServices : IDisposable
             book = ScoreBook.InMemory();
         }
         LocalGameServices = new LocalGameServices(Scheduler, book, Overlays, log, GameServicesCatalog.From(Settings), options.PlayerName, options.SignInSucceeds);
-        ShareSheet = new DesktopShareSheet(Path.Combine(options.CacheFolder, ShareFolderName), Links, options.SetClipboard, log) { CacheFolder = options.CacheFolder };
+        Links.Note = Overlays.Notes.Show;
+        Links.Clipboard = options.SetClipboard;
+        ShareSheet = new DesktopShareSheet(Path.Combine(options.CacheFolder, ShareFolderName), Links, options.SetClipboard, log) { CacheFolder = options.CacheFolder, Note = Overlays.Notes.Show };
         Android = new DesktopAndroidBridge(options.InstalledPackages);
     }
 

@@ -33,6 +33,7 @@ public sealed class DesktopShareSheet(string shareFolder, LinkOpener opener, Act
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             log("Share: the picture could not be prepared: " + e.Message);
+            Note?.Invoke("Could not prepare the picture to share");
             return;
         }
         LastSharedFile = copy;
@@ -44,6 +45,13 @@ public sealed class DesktopShareSheet(string shareFolder, LinkOpener opener, Act
         {
             log("Share: the clipboard refused the text: " + e.Message);
         }
-        opener.OpenFile(copy);
+        var opened = opener.OpenFile(copy);
+        Note?.Invoke(opened ? OpenedNote : NoViewerNote);
     }
+
+    public const string OpenedNote = "The picture is open; its message is copied";
+    public const string NoViewerNote = "Could not open the picture; its message is copied";
+
+    /// <summary>Where the player is told how the share went (a note over the game).</summary>
+    public Action<string>? Note { get; set; }
 }

@@ -41,16 +41,42 @@ public sealed partial class LinkOpener(IProcessStarter starter, Action<string> l
     public static LauncherOs Current =>
         OperatingSystem.IsWindows() ? LauncherOs.Windows : OperatingSystem.IsMacOS() ? LauncherOs.MacOS : LauncherOs.Linux;
 
-    /// <summary>Opens a link in the browser; false (and a log line) when it is refused or the launcher fails.</summary>
+    public const string NoBrowserNote = "Could not open your web browser; the link is copied";
+    public const string RefusedNote = "That link cannot be opened";
+
+    /// <summary>Where the player is told that a link did not open (a note over the game).</summary>
+    public Action<string>? Note { get; set; }
+
+    /// <summary>Where a link that could not open is put instead, to paste into a browser by hand.</summary>
+    public Action<string>? Clipboard { get; set; }
+
+    /// <summary>
+    /// Opens a link in the browser; false (a log line and a note) when it is refused or the
+    /// launcher fails, and then the web link goes on the clipboard.
+    /// </summary>
     public bool Open(string link)
     {
         var web = ToWebLink(link, out var refusal);
         if (web is null)
         {
             log($"Link refused ({refusal}): {Printable(link)}");
+            Note?.Invoke(RefusedNote);
             return false;
         }
-        return Launch(LinkStartInfo(web), web);
+        if (Launch(LinkStartInfo(web), web))
+        {
+            return true;
+        }
+        try
+        {
+            Clipboard?.Invoke(web);
+        }
+        catch (Exception e)
+        {
+            log("The clipboard refused the link: " + e.Message);
+        }
+        Note?.Invoke(NoBrowserNote);
+        return false;
     }
 
     /// <summary>Opens a file of ours in the OS default viewer.</summary>

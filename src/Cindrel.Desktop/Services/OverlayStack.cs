@@ -17,6 +17,9 @@ public sealed class OverlayStack : IOverlay
 
     public BannerStrip? Banner { get; set; }
 
+    /// <summary>The short notes that answer actions with no other visible effect; drawn over everything.</summary>
+    public NoteBoard Notes { get; } = new();
+
     /// <summary>True when the game gains the focus back, false when a card takes it.</summary>
     public event Action<bool>? FocusChanged;
 
@@ -36,6 +39,7 @@ public sealed class OverlayStack : IOverlay
 
     public bool Update(float dt, OverlayInput input, OverlayFrame frame)
     {
+        Notes.Update(dt);
         bool consumed;
         if (Top is { } top)
         {
@@ -72,5 +76,6 @@ public sealed class OverlayStack : IOverlay
         {
             screen.Draw(frame, font);
         }
+        Notes.Draw(frame, font);
     }
 }

@@ -34,6 +34,9 @@ public static class PictureBox
     public const float Right = 256;
     public const float Bottom = -Height / 2 + 46;
     public const float Top = Height / 2 - 14;
+
+    /// <summary>The prompt and the hint wrap within this width, centred, so they too keep off the margin.</summary>
+    public const float TextWidth = -2 * Left;
 }
 
 /// <summary>

@@ -42,9 +42,42 @@ public sealed partial class PageManager
         FillLevelPage();
     }
 
+    /// <summary>Levels with a saved result, and the whole stars they earned (nine rating steps a star).</summary>
+    public static (int Solved, int Stars) Progress(IKeyValueStore store)
+    {
+        var solved = 0;
+        var stars = 0;
+        for (var n = 1; n <= Play.AnswerTable.LevelCount; n++)
+        {
+            var key = SaveKeys.LevelRating(n);
+            if (store.HasKey(key))
+            {
+                solved++;
+                stars += Math.Clamp(store.GetInt(key), 0, 27) / 9;
+            }
+        }
+        return (solved, stars);
+    }
+
+    /// <summary>What a click on a locked level says.</summary>
+    public string LockedNote(int level) =>
+        $"Level {SaveKeys.Decimal(level)} is locked: solve level {SaveKeys.Decimal(Unlocked.StartLevel(Store))} first";
+
     /// <summary>Gives levels 1 to "UnlockedLevel" their box and stars; higher buttons keep the scene's locked look.</summary>
     private void FillLevelPage()
     {
+        var (solved, stars) = Progress(Store);
+        levelProgressSolved.Text = $"Solved {solved} of {Play.AnswerTable.LevelCount}";
+        levelProgressStars.Text = $"Stars {stars} of {Play.AnswerTable.LevelCount * 3}";
+        // A locked level does not light up under the pointer as if a click would open it.
+        var open = Store.GetInt(SaveKeys.UnlockedLevel);
+        for (var n = 1; n <= 99; n++)
+        {
+            if (Scene.Find(LevelButtonName(n))?.GetComponent<Button>() is { } levelButton)
+            {
+                levelButton.LightsOnHover = n <= open;
+            }
+        }
         if (Store.GetInt(SaveKeys.UnlockedLevel) < 1)
         {
             return;
@@ -101,6 +134,11 @@ public sealed partial class PageManager
         }
         if (clickedLevel > Store.GetInt(SaveKeys.UnlockedLevel))
         {
+            if (Scene.SelectedObject is { } locked && locked.Name == LevelButtonName(clickedLevel))
+            {
+                shake.Shake(locked);
+                Platform.App.ShowNote(LockedNote(clickedLevel));
+            }
             return;
         }
         // Level 0 is never a level: with no button pressed yet, a stray call has nothing to open.

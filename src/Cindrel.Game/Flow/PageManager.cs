@@ -22,6 +22,9 @@ public sealed partial class PageManager : Component
     public BlankPageScript blankPageScript = null!;
     public DialogPageScript dialogScript = null!;
     public WinDialogScript winDialogScript = null!;
+    private ButtonShake shake = null!;
+    private TextLabel levelProgressSolved = null!;
+    private TextLabel levelProgressStars = null!;
     public HintPageScript hintPageScript = null!;
     public rewardedVideoAds rewardedVideo = null!;
     public interstitialAds interstitial = null!;
@@ -100,6 +103,8 @@ public sealed partial class PageManager : Component
         blankPageScript = NeedType<BlankPageScript>();
         dialogScript = NeedType<DialogPageScript>();
         winDialogScript = NeedType<WinDialogScript>();
+        winDialogScript.Scored += PostScoreAfterSolve;
+        shake = NeedType<ButtonShake>();
         hintPageScript = NeedType<HintPageScript>();
         rewardedVideo = NeedType<rewardedVideoAds>();
         interstitial = NeedType<interstitialAds>();
@@ -123,6 +128,8 @@ public sealed partial class PageManager : Component
         sound_SFX = NeedOn<SoundSource>("musicSound");
         sound_Win = NeedOn<SoundSource>("winSound");
         Answer = NeedOn<TextLabel>("AnswerText");
+        levelProgressSolved = NeedOn<TextLabel>("LevelProgressSolved");
+        levelProgressStars = NeedOn<TextLabel>("LevelProgressStars");
         questionBlock = Need("QuestionBlock");
         Digit1 = NeedOn<TextLabel>("TimerText1");
         Digit2 = NeedOn<TextLabel>("TimerText2");

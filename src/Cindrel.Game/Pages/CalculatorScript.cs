@@ -26,6 +26,13 @@ public sealed class CalculatorScript : PageAnimator
     public float ShadowXScale => shadowXScale;
     public float ShadowYScale => shadowYScale;
     public float ShadowAlpha => shadowAlpha;
+    /// <summary>
+    /// Where the wrong-answer message starts: the strip of the left page above the clock, right of
+    /// the level number, where it covers nothing. It drifts up a little as it fades in and out.
+    /// </summary>
+    public const float WrongMessageStartY = 291;
+    public const float WrongMessageRise = 4;
+
     public float WrongMessageY => wrongMessageY;
     public float WrongMessageAlpha => wrongMessageAlpha;
     public float WrongMessageDisplayTime => wrongMessageDisplayTime;
@@ -81,7 +88,7 @@ public sealed class CalculatorScript : PageAnimator
     {
         if (wrongMessageToAppear)
         {
-            wrongMessageY += 100 * dt;
+            wrongMessageY += WrongMessageRise * dt;
             var t = wrongMessageDisplayTime;
             if (t >= 0 && t <= 1)
             {
@@ -99,7 +106,7 @@ public sealed class CalculatorScript : PageAnimator
         }
         else
         {
-            wrongMessageY = 125;
+            wrongMessageY = WrongMessageStartY;
             wrongMessageAlpha = 0;
             wrongMessageDisplayTime = 0;
         }

@@ -57,6 +57,9 @@ public sealed class WinDialogScript : PageAnimator
     public float StarBackXScale => starBackXScale;
     public bool ScoreUpdated => scoreUpdated;
     public int TotalScoreFloor => totalScore;
+
+    /// <summary>Raised with the new running total when a solve has scored.</summary>
+    public event Action<int>? Scored;
     public float PreviousScore => previousScore;
     public int NewScore => newScore;
 
@@ -191,6 +194,7 @@ public sealed class WinDialogScript : PageAnimator
             previousScore = total;
             newScore = grown;
             Store.SetInt(SaveKeys.TotalScore, grown);
+            Scored?.Invoke(grown);
             scoreParticle.Play();
             Store.SetInt(SaveKeys.UnlockedLevel, Mathf.Clamp(level + 1, 1, 99));
             Store.SetInt(SaveKeys.ForLevelText(SaveKeys.LevelRatingPrefix, levelText), LevelRating(totalSecElapsed));

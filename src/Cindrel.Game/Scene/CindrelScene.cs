@@ -24,6 +24,7 @@ public static class CindrelScene
         var managers = scene.CreateObject("GameManager");
         var pm = managers.AddComponent(new PageManager(settings));
         var press = managers.AddComponent(new buttonTransform());
+        managers.AddComponent(new ButtonShake());
         managers.AddComponent(new Play.TypeAhead());
         pm.onSoundSprite = Art.SoundOn;
         pm.offSoundSprite = Art.SoundOff;

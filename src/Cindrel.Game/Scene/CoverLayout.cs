@@ -37,15 +37,16 @@ internal static class CoverLayout
         root.AddComponent(new HomeButtonsScript());
         var strip = kit.Obj("HomeButtons", root, 405, -188, 320, 360);
 
-        kit.Shadow("sb_shadow", strip, 6, 144, 300, 92);
-        var start = kit.Button("Button_start", strip, Art.Pill, 0, 150, 300, 92, pm.startBtnPressed, Art.Play, "Play", 44);
-        kit.Label("StartLevelCaption", start, "level", 52, -30, 80, 26, 22, Palette.Faded, HorizontalAlign.Right);
-        kit.Label("NextPuzzle", start, "1", 124, -30, 60, 26, 24, Palette.Red, HorizontalAlign.Left);
+        kit.Shadow("sb_shadow", strip, 6, 168, 300, 92);
+        var start = kit.Button("Button_start", strip, Art.Pill, 0, 174, 300, 92, pm.startBtnPressed, Art.Play, "Play", 44);
+        kit.Label("StartLevelCaption", start, "level", 50, -30, 84, 30, 26, Palette.Faded, HorizontalAlign.Right);
+        kit.Label("NextPuzzle", start, "1", 124, -30, 60, 30, 26, Palette.Red, HorizontalAlign.Left);
 
-        kit.Shadow("lb_shadow", strip, 6, 29, 300, 92);
-        kit.Button("Button_levels", strip, Art.Pill, 0, 35, 300, 92, pm.levelBtnPressed, Art.Levels, "Levels", 40);
+        kit.Shadow("lb_shadow", strip, 6, 53, 300, 92);
+        kit.Button("Button_levels", strip, Art.Pill, 0, 59, 300, 92, pm.levelBtnPressed, Art.Levels, "Levels", 40);
 
-        kit.Shadow("hb_shadow", strip, 6, -86, 300, 92);
-        kit.Button("Button_score", strip, Art.Pill, 0, -80, 300, 92, pm.scoreBtnPressed, Art.Trophy, "Score", 40);
+        // Clear of the advertising strip along the bottom, even at the smallest window.
+        kit.Shadow("hb_shadow", strip, 6, -62, 300, 92);
+        kit.Button("Button_score", strip, Art.Pill, 0, -56, 300, 92, pm.scoreBtnPressed, Art.Trophy, "Score", 40);
     }
 }

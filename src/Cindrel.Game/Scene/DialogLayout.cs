@@ -18,7 +18,7 @@ internal static class DialogLayout
     {
         var root = kit.Obj("DialogBoxPage", canvas, 0, 0);
         root.AddComponent(new DialogPageScript());
-        kit.ModalBlocker(root);
+        kit.ModalBlocker(root, "DialogBoxShadow");
         kit.Shadow("DialogBoxShadow", root, 8, -10, Width, Height);
         var box = kit.Obj("DialogBox", root, 0, 0, Width, Height);
 
@@ -40,10 +40,16 @@ internal static class DialogLayout
         var score = Dialog(kit, box, "Dialog_score", "Your score", "");
         var total = kit.Label("ScoreTotalText", score, "0", 0, 40, 300, 70, 64, Palette.Red);
         total.AddComponent(new ScoreDialogView());
-        kit.RoundButton("Button_signIn", score, Art.SignIn, -225, -110, pm.logInToGooglePlay, 72);
-        kit.RoundButton("Button_postScore", score, Art.Score, -145, -110, pm.updateScoreToLeaderboard, 72);
-        kit.RoundButton("Button_leaderboard", score, Art.Trophy, -65, -110, pm.showLeaderBoard, 72);
-        kit.RoundButton("Button_signOut", score, Art.Exit, 15, -110, pm.signOutFromGooglePlay, 72);
+        kit.RoundButton("Button_signIn", score, Art.SignIn, -225, -98, pm.logInToGooglePlay, 72);
+        kit.RoundButton("Button_postScore", score, Art.Score, -145, -98, pm.updateScoreToLeaderboard, 72);
+        kit.RoundButton("Button_leaderboard", score, Art.Trophy, -65, -98, pm.showLeaderBoard, 72);
+        kit.RoundButton("Button_signOut", score, Art.Exit, 15, -98, pm.signOutFromGooglePlay, 72);
+        // Words under the icons: on a desktop nobody long-presses to learn what a picture does.
+        string[] captions = ["Sign in", "Post", "Board", "Sign out"];
+        for (var i = 0; i < captions.Length; i++)
+        {
+            kit.Label("ScoreCaption" + (i + 1), score, captions[i], -225 + (i * 80), -152, 96, 28, 24, Palette.Pencil);
+        }
         kit.Button("Button_scoreClose", score, Art.Pill, 165, -110, 170, 70, pm.button_dialog_Score_close, caption: "Close", captionSize: 32);
 
         var poor = Dialog(kit, box, "Dialog_poorConnection", "No video right now", "Check your connection and try again in a moment.");

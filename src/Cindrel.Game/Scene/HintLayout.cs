@@ -11,7 +11,7 @@ internal static class HintLayout
     {
         var root = kit.Obj("HintPage", canvas, 0, 0);
         root.AddComponent(new HintPageScript());
-        kit.ModalBlocker(root);
+        kit.ModalBlocker(root, "HintDialogShadow");
         kit.Shadow("HintDialogShadow", root, 8, -10, 660, 580);
         var page = kit.Picture("HintDialog", root, Art.PaperRuled, 0, 0, 660, 580);
         kit.Label("HintTitle", page, "Hint", 0, 236, 300, 60, 54, Palette.Red);

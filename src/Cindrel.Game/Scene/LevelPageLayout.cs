@@ -17,6 +17,9 @@ internal static class LevelPageLayout
         var page = kit.LeftPinned("LevelSelect", root, -600, 0, 1200, 660);
         kit.Picture(page, Art.PaperLeft);
         kit.Label("LevelTitle", page, "Choose a level", 600, 290, 600, 56, 50, Palette.Ink);
+        // Progress at a glance, in pencil at the top left beside the title.
+        kit.Label("LevelProgressSolved", page, "", 200, 304, 320, 28, 24, Palette.Pencil, HorizontalAlign.Left);
+        kit.Label("LevelProgressStars", page, "", 200, 276, 320, 28, 24, Palette.Pencil, HorizontalAlign.Left);
         kit.RoundButton("Button_levelPageBack", page, Art.Close, 1140, 290, pm.levelPageBack, 64);
 
         for (var n = 1; n <= 99; n++)

@@ -35,7 +35,8 @@ internal static class NotebookLayout
 
         // Block positions are relative to the page's spine edge, where the page image is pinned.
         var block = kit.Obj("QuestionBlock", page, 324.25f, 130, 540, 520);
-        kit.Label("SlnoText", block, "#1", -232, 172, 120, 44, 38, Palette.Red, HorizontalAlign.Left);
+        // The serial number stands in the margin column, right against the red line, as a written number would.
+        kit.Label("SlnoText", block, "#1", -286.25f, 172, 64, 44, 38, Palette.Red, HorizontalAlign.Right);
         var area = kit.Obj("QuestionArea", block, 0, -70, 540, 420);
         PuzzleLayout.BuildQuestions(kit, area);
 
@@ -82,8 +83,8 @@ internal static class NotebookLayout
         Key(kit, calc, "Num0", Art.Key, 0, -144, pm.button_calculator_numpad, "0");
         Key(kit, calc, "Enter", Art.KeyEnter, 95, -144, pm.button_calculator_enter, "=");
 
-        // On the page rather than the calculator, so it floats up from above the display to over the clock.
-        var message = kit.Label("wrongMessage", root, "Not quite - try again!", -300, 125, 360, 44, 34, Palette.Red.WithAlpha(0));
+        // On the page rather than the calculator, above the clock and clear of the level number.
+        var message = kit.Label("wrongMessage", root, "Not quite - try again!", -190, CalculatorScript.WrongMessageStartY, 340, 36, 30, Palette.Red.WithAlpha(0));
         message.GetComponent<TextLabel>()!.RaycastTarget = false;
     }
 
@@ -95,7 +96,7 @@ internal static class NotebookLayout
     {
         var help = kit.Obj("HelpScreen", canvas, 0, 0);
         kit.Picture("HelpBubble", help, Art.Panel, 300, -190, 540, 72, new Color4(1, 0.98f, 0.86f, 0.96f), blocksClicks: false);
-        kit.Label("HelpText", help, "Work out the number, tap it on the calculator, then press =", 318, -190, 500, 60, 22, Palette.Pencil);
+        kit.Label("HelpText", help, "Work out the number, type it on the calculator, then press =", 318, -190, 500, 60, 24, Palette.Pencil);
         kit.Picture("HelpArrow", help, Art.HelpArrow, -10, -200, 110, 70, Palette.Red, blocksClicks: false);
     }
 }

@@ -16,7 +16,7 @@ internal static class PuzzleLayout
     {
         foreach (var puzzle in PuzzleBook.Levels)
         {
-            var q = kit.Obj(Flow.SaveKeys.QuestionName(puzzle.Level), area, 0, -PictureBox.Drop, PictureBox.Width, PictureBox.Height);
+            var q = kit.Obj(Flow.SaveKeys.QuestionName(puzzle.Level), area, 0, -PictureBox.Drop, PictureBox.TextWidth, PictureBox.Height);
             kit.Text(q, puzzle.Prompt, 28, Palette.Ink, vertical: VerticalAlign.Bottom);
             AddPieces(kit, q, puzzle.Picture);
         }
@@ -26,7 +26,7 @@ internal static class PuzzleLayout
     {
         foreach (var puzzle in PuzzleBook.Levels)
         {
-            var h = kit.Obj(Flow.SaveKeys.HintObjectName(puzzle.Level), page, 0, 0, PictureBox.Width, 400);
+            var h = kit.Obj(Flow.SaveKeys.HintObjectName(puzzle.Level), page, 0, 0, PictureBox.TextWidth, 400);
             h.LocalPosition = PutAway;
             kit.Text(h, puzzle.Hint, 34, Palette.Red, vertical: VerticalAlign.Top);
             // The hint page covers the question, so the puzzle comes along, smaller, under the hint.

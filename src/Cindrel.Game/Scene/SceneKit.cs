@@ -35,9 +35,16 @@ internal sealed class SceneKit(Platform.Scene scene, buttonTransform press)
         return o;
     }
 
-    /// <summary>An invisible sheet over the whole canvas that keeps clicks off whatever lies under a modal page.</summary>
-    public SceneObject ModalBlocker(SceneObject root) =>
-        Picture("ModalBlocker", root, Art.Shadow, 0, 0, 1280, 720, new Color4(0, 0, 0, 0));
+    /// <summary>
+    /// A sheet over the whole canvas that keeps clicks off whatever lies under a modal page, and
+    /// dims it as the page's shadow (named) fades in.
+    /// </summary>
+    public SceneObject ModalBlocker(SceneObject root, string shadowName)
+    {
+        var sheet = Picture("ModalBlocker", root, Art.Shadow, 0, 0, 1280, 720, new Color4(0, 0, 0, 0));
+        sheet.AddComponent(new ModalDim(shadowName));
+        return sheet;
+    }
 
     /// <summary>A shadow image: black, its alpha animated by the page's animator.</summary>
     public SceneObject Shadow(string name, SceneObject parent, float x, float y, float w, float h, bool leftPinned = false)

@@ -15,7 +15,7 @@ internal static class WinDialogLayout
         {
             script.digits[i] = Art.Digit(i);
         }
-        kit.ModalBlocker(root);
+        kit.ModalBlocker(root, "DialogShadow");
         kit.Shadow("DialogShadow", root, 8, -10, 640, 610);
         var box = kit.Picture("DialogBase", root, Art.Panel, 0, 0, 640, 610);
 

@@ -83,10 +83,13 @@ public sealed partial class PageManager
     public void button_dialog_rateYes()
     {
         ClickSound();
-        Store.SetInt(SaveKeys.IsRated, 1);
         dialogScript.dialogBoxToAppear = false;
         whereIam = NavigationState.InGamePage;
-        OpenLink(RatingLinkPrefix + settings.storePackageId);
+        // Rated only once the store page really opened; otherwise the game asks again later.
+        if (OpenLink(RatingLinkPrefix + settings.storePackageId))
+        {
+            Store.SetInt(SaveKeys.IsRated, 1);
+        }
     }
 
     public void button_cover_facebook()
@@ -97,7 +100,8 @@ public sealed partial class PageManager
             : settings.socialPageWebLink);
     }
 
-    private void OpenLink(string link) => Outside("Link not opened (" + link + ")", () => Platform.App.OpenUrl(link));
+    /// <summary>True when the link reached a browser.</summary>
+    private bool OpenLink(string link) => Outside("Link not opened (" + link + ")", () => Platform.App.OpenUrl(link), out var opened) && opened;
 
     /// <summary>
     /// True only when an installed package has exactly that identifier. A package list that

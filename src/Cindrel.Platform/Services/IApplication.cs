@@ -8,8 +8,14 @@ public interface IApplication
     /// <summary>Asks the host to end the run after the current frame.</summary>
     void Quit();
 
-    /// <summary>Opens a link outside the game; failures are the host's to log.</summary>
-    void OpenUrl(string url);
+    /// <summary>
+    /// Opens a link outside the game; false when it could not be handed to a browser (the host
+    /// logs that and tells the player).
+    /// </summary>
+    bool OpenUrl(string url);
+
+    /// <summary>A short note over the game for two seconds, for an action that shows nothing else; any thread may call it.</summary>
+    void ShowNote(string text);
 
     /// <summary>A folder private to this user for files the game may lose at any time.</summary>
     string TemporaryCachePath { get; }

@@ -15,6 +15,9 @@ public sealed class Button : Component
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>False for a control that answers a click only with a refusal (a locked level): it does not light up under the pointer.</summary>
+    public bool LightsOnHover { get; set; } = true;
+
     public Button Bind(Action onClick)
     {
         OnClick = onClick;

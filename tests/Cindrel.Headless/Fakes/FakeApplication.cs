@@ -29,15 +29,23 @@ public sealed class FakeApplication(string? cacheFolder = null) : IApplication
 
     public void Quit() => QuitCount++;
 
-    /// <summary>Where links go after being recorded, such as a real link opener.</summary>
-    public Action<string>? OpenUrlHandler { get; set; }
+    /// <summary>Where links go after being recorded, such as a real link opener; its answer is the game's.</summary>
+    public Func<string, bool>? OpenUrlHandler { get; set; }
 
-    public void OpenUrl(string url)
+    /// <summary>Whether a link reaches a browser; a test sets false for a machine without one.</summary>
+    public bool BrowserOpens { get; set; } = true;
+
+    public bool OpenUrl(string url)
     {
         Faults?.Check("App.OpenUrl");
         OpenedUrls.Add(url);
-        OpenUrlHandler?.Invoke(url);
+        return OpenUrlHandler?.Invoke(url) ?? BrowserOpens;
     }
+
+    /// <summary>Every note the game showed, oldest first.</summary>
+    public ConcurrentQueue<string> Notes { get; } = new();
+
+    public void ShowNote(string text) => Notes.Enqueue(text);
 
     public void WriteAllBytes(string path, byte[] bytes)
     {

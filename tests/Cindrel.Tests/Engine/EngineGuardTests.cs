@@ -171,7 +171,8 @@ public class EngineGuardTests
         public string TemporaryCachePath => "";
         public void SetFullScreen(bool fullScreen) { }
         public void Quit() { }
-        public void OpenUrl(string url) { }
+        public bool OpenUrl(string url) => false;
+        public void ShowNote(string text) { }
         public void WriteAllBytes(string path, byte[] bytes) { }
 
         public void Log(string message)

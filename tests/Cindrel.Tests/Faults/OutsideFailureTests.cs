@@ -266,7 +266,7 @@ public sealed class OutsideFailureTests : IDisposable
     }
 
     [Fact]
-    public void Rating_is_recorded_and_the_box_closed_even_when_the_link_opener_throws()
+    public void The_rating_box_closes_but_nothing_is_recorded_when_the_link_opener_throws()
     {
         var host = NewHost();
         host.Boot();
@@ -274,7 +274,8 @@ public sealed class OutsideFailureTests : IDisposable
         host.Run(0.5f);
         host.Faults.FailAt = "App.OpenUrl";
         host.Press("Dialog_rateYes");
-        Assert.Equal(1, host.Saved("isRated"));
+        // Rated only once the store page opened: the game may ask again another time.
+        Assert.Equal(0, host.Saved("isRated"));
         Assert.False(host.Get<DialogPageScript>().dialogBoxToAppear);
         Assert.Equal(NavigationState.InGamePage, host.PageManager.whereIam);
         Assert.Single(host.App.Lines, l => l.StartsWith("Link not opened (market://details?id=", StringComparison.Ordinal));

@@ -67,11 +67,13 @@ public class KeyboardPlayTests
         Assert.DoesNotContain("Button_gamePage_home", reachable);
         Assert.DoesNotContain("Num1", reachable);
 
+        // The first Tab lands on the cover's first action, Play; then the ring walks the list round.
         keys.OnKey(KeyCommand.NextFocus);
-        Assert.Equal(reachable[0], keys.Focused!.Name);
+        Assert.Equal("Button_start", keys.Focused!.Name);
+        var start = reachable.IndexOf("Button_start");
         keys.OnKey(KeyCommand.PreviousFocus);
         keys.OnKey(KeyCommand.PreviousFocus);
-        Assert.Equal(reachable[^2], keys.Focused!.Name);
+        Assert.Equal(reachable[(start - 2 + reachable.Count) % reachable.Count], keys.Focused!.Name);
 
         for (var moves = 0; keys.Focused!.Name != "Button_levels"; moves++)
         {

@@ -152,23 +152,30 @@ public class SharingTests : IDisposable
         Assert.Equal(Home, host.Position("QuestionBlock"));
     }
 
-    [Fact]
-    public void Rating_records_isRated_closes_the_box_and_opens_the_store_page_even_when_the_link_fails()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Rating_closes_the_box_and_counts_as_done_only_when_the_store_page_opened(bool launcherFails)
     {
         var host = Host();
-        var starter = new RecordingStarter { Fails = true };
+        var starter = new RecordingStarter { Fails = launcherFails };
         var log = new List<string>();
-        var links = new LinkOpener(starter, log.Add, LauncherOs.Linux);
+        var notes = new List<string>();
+        var clipboard = new List<string>();
+        var links = new LinkOpener(starter, log.Add, LauncherOs.Linux) { Note = notes.Add, Clipboard = clipboard.Add };
         host.App.OpenUrlHandler = url => links.Open(url);
         host.Press("Button_rate");
         host.Run(0.5f);
         host.Press("Dialog_rateYes");
-        Assert.Equal(1, host.Saved("isRated"));
+        Assert.Equal(launcherFails ? 0 : 1, host.Saved("isRated"));
         Assert.False(host.Get<Cindrel.Game.Pages.DialogPageScript>().dialogBoxToAppear);
         Assert.Equal(NavigationState.InGamePage, host.PageManager.whereIam);
         Assert.Equal(["market://details?id=com.cindrel.riddles"], host.App.OpenedUrls);
         Assert.Equal([["xdg-open", "https://play.google.com/store/apps/details?id=com.cindrel.riddles"]], starter.Started);
-        Assert.Single(log);
+        // Without a browser the player is told, and the page's address waits on the clipboard.
+        Assert.Equal(launcherFails ? [LinkOpener.NoBrowserNote] : [], notes);
+        Assert.Equal(launcherFails ? ["https://play.google.com/store/apps/details?id=com.cindrel.riddles"] : [], clipboard);
+        Assert.Equal(launcherFails ? 1 : 0, log.Count);
     }
 
     public static TheoryData<string[], string> SocialCases => new()

@@ -212,8 +212,19 @@ public sealed class SqliteStoreTests : IDisposable
             using var second = DataFolderLock.Acquire(folder.Path);
             Assert.Equal(LockOutcome.HeldElsewhere, second.Outcome);
         }
-        using var third = DataFolderLock.Acquire(folder.Path);
-        Assert.Equal(LockOutcome.Acquired, third.Outcome);
+        // Another test starting a process forks this one: until the child's exec closes the
+        // inherited descriptor it shares the released lock, so the folder frees a moment later.
+        var third = DataFolderLock.Acquire(folder.Path);
+        for (var tries = 0; third.Outcome == LockOutcome.HeldElsewhere && tries < 200; tries++)
+        {
+            third.Dispose();
+            Thread.Sleep(25);
+            third = DataFolderLock.Acquire(folder.Path);
+        }
+        using (third)
+        {
+            Assert.Equal(LockOutcome.Acquired, third.Outcome);
+        }
     }
 
     [Fact]

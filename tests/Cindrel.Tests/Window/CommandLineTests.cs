@@ -25,6 +25,14 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void Takes_full_screen_beside_a_size()
+    {
+        var options = CommandLine.Parse(["--fullscreen", "--windowed", "800x600"], out var error);
+        Assert.Null(error);
+        Assert.Equal(new LaunchOptions(null, 800, 600, false, FullScreen: true), options);
+    }
+
+    [Fact]
     public void Takes_a_finite_hold_in_seconds() =>
         Assert.Equal(2.5, CommandLine.Parse(["--bench-hold", "2.5"], out _)!.BenchHold);
 
@@ -33,7 +41,7 @@ public class CommandLineTests
         Assert.Equal(10, CommandLine.Parse(["--headless-frames", "10"], out _)!.HeadlessFrames);
 
     [Theory]
-    [InlineData("--fullscreen")]
+    [InlineData("--full")]
     [InlineData("-x")]
     [InlineData("level7")]
     [InlineData("--data-dir")]

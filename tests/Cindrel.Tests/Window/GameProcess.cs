@@ -101,9 +101,23 @@ internal sealed class GameProcess : IDisposable
     /// <summary>The window's inner size in pixels, as X reports it.</summary>
     public (int W, int H) Size()
     {
+        var (_, _, w, h) = Geometry();
+        return (w, h);
+    }
+
+    /// <summary>The window's place on the screen and its inner size, as X reports them.</summary>
+    public (int X, int Y, int W, int H) Geometry()
+    {
         var shell = Tools.Run(Display, "xdotool", "getwindowgeometry", "--shell", Window.ToString(System.Globalization.CultureInfo.InvariantCulture));
         int Get(string key) => int.Parse(shell.Split('\n').First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..], System.Globalization.CultureInfo.InvariantCulture);
-        return (Get("WIDTH"), Get("HEIGHT"));
+        return (Get("X"), Get("Y"), Get("WIDTH"), Get("HEIGHT"));
+    }
+
+    /// <summary>The whole screen's size.</summary>
+    public (int W, int H) ScreenSize()
+    {
+        var parts = Tools.Run(Display, "xdotool", "getdisplaygeometry").Trim().Split(' ');
+        return (int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
     }
 
     /// <summary>Where a named object's centre is on the window, from the same scene and letterbox the game uses.</summary>
