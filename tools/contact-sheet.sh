@@ -7,7 +7,7 @@ cd "$(dirname "$0")/.."
 first=${1:-1}
 last=${2:-99}
 work=$(mktemp -d)
-display=:97
+display=${DISPLAY_FOR_SHEET:-:97}
 Xvfb "$display" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
 xvfb=$!
 trap 'kill $xvfb 2>/dev/null; rm -rf "$work"' EXIT
