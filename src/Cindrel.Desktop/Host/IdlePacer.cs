@@ -24,8 +24,8 @@ internal sealed class IdlePacer(int fullRate)
     /// <summary>How many frames have rested, for the frame-rate line.</summary>
     public int Rests { get; set; }
 
-    /// <summary>Keys that went down while resting first, then raylib's queue; raylib forgets its queue at each poll.</summary>
-    public void TakeKeys(HashSet<KeyboardKey> into)
+    /// <summary>Keys that went down while resting first, then raylib's queue, in order; raylib forgets its queue at each poll.</summary>
+    public void TakeKeys(List<KeyboardKey> into)
     {
         for (var i = 0; i < keyCount; i++)
         {

@@ -37,10 +37,7 @@ internal sealed record WindowLaunch(GameSettings Settings, bool Offline, bool De
 internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action commit, string cacheFolder, WindowLaunch launch)
 {
     private readonly BenchMode? bench = launch.Bench;
-    private readonly HashSet<KeyboardKey> tappedKeys = [];
     private WindowFrame frame = null!;
-
-    private bool KeyPressed(KeyboardKey key) => tappedKeys.Contains(key) || Raylib.IsKeyPressed(key);
 
     public int Run()
     {
@@ -116,7 +113,7 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
         var canvasFilter = (TextureFilter)(-1);
         var cursor = (MouseCursor)(-1);
 
-        var input = new DesktopInput();
+        using var input = new DesktopInput(X11RawStream.Open(log.Write));
         var app = new DesktopApplication(log, cacheFolder);
         var screen = new ScreenCapture();
         using var outside = DesktopServices.Create(new DesktopServiceOptions
@@ -158,6 +155,8 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
         var gamepad = new GamepadPlay(keyboard);
         var gamepadReader = new GamepadReader(log.Write);
         keyboard.Pressed += button => log.Write($"Key press: {button.Name} -> {button.GetComponent<Button>()?.HandlerName}");
+        var router = new InputRouter(scene, keyboard, pointer, input.Typed);
+        router.Clicked += clicked => log.Write($"Click: {clicked.Name} -> {clicked.GetComponent<Button>()?.HandlerName}");
 
         var clock = Stopwatch.StartNew();
         loop.Boot();
@@ -244,25 +243,22 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
             }
             app.IsMinimised = minimised;
 
-            // raylib queues every key that went down, even one released within the same frame,
-            // which its polled key state misses: a quick tap must still count.
-            tappedKeys.Clear();
-            pacer.TakeKeys(tappedKeys);
+            input.Poll(pacer);
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var overlayFrame = new OverlayFrame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            if (KeyPressed(KeyboardKey.F1))
+            if (input.Tapped(KeyboardKey.F1))
             {
                 ToggleHelp(outside.Overlays);
             }
             var padButtons = gamepadReader.Poll();
             var padBack = padButtons.Contains(PadButton.B);
             var overlayInput = new OverlayInput(Raylib.GetMousePosition(), Raylib.IsMouseButtonPressed(MouseButton.Left),
-                Raylib.IsMouseButtonReleased(MouseButton.Left), KeyPressed(KeyboardKey.Escape) || padBack);
+                Raylib.IsMouseButtonReleased(MouseButton.Left), input.Tapped(KeyboardKey.Escape) || padBack);
             // While an advertisement or a services screen is up, the notebook under it hears nothing.
             var overlayTookInput = outside.Overlays.Update(dt, overlayInput, overlayFrame) || outside.Overlays.BlocksInput;
             // The level clock waits while an advertisement or a services screen hides the page.
             app.IsCovered = outside.Overlays.CoversGame;
-            input.BackKeyDown = !overlayTookInput && (KeyPressed(KeyboardKey.Escape) || padBack);
+            input.BackKeyDown = !overlayTookInput && (input.Tapped(KeyboardKey.Escape) || padBack);
             if (!overlayTookInput)
             {
                 foreach (var padButton in padButtons)
@@ -277,74 +273,42 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
             {
                 log.Write($"Back key in {manager?.whereIam ?? "the demo"}");
             }
-            // Drain every typed character each frame, or raylib's queue fills and drops keys. The
-            // calculator's keys go to the game, which keeps them while the calculator is on its way.
+            // The calculator's keys go to the game, which keeps them while the calculator is on its way.
             input.Typed.Clear();
-            for (var ch = pacer.NextChar(); ch != 0; ch = pacer.NextChar())
+            // On the cover nothing is typed, so ? and H there open the help as F1 does.
+            if (!overlayTookInput && manager?.whereIam == Cindrel.Game.Flow.NavigationState.InCoverPage
+                && input.Characters.AsSpan().IndexOfAny("?hH") >= 0)
             {
-                // On the cover nothing is typed, so ? and H there open the help as F1 does.
-                if (ch is '?' or 'h' or 'H' && !overlayTookInput && manager?.whereIam == Cindrel.Game.Flow.NavigationState.InCoverPage)
-                {
-                    ToggleHelp(outside.Overlays);
-                    continue;
-                }
-                if (ch is >= '0' and <= '9' && !overlayTookInput)
-                {
-                    input.Typed.Add(TypedKey.ForDigit((char)ch));
-                }
+                ToggleHelp(outside.Overlays);
             }
             // A quick chord can go down and up within one frame, so a modifier tapped in it counts too.
             var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)
-                || KeyPressed(KeyboardKey.LeftAlt) || KeyPressed(KeyboardKey.RightAlt);
-            var enterPressed = KeyPressed(KeyboardKey.Enter) || KeyPressed(KeyboardKey.KpEnter);
+                || input.Tapped(KeyboardKey.LeftAlt) || input.Tapped(KeyboardKey.RightAlt);
+            var enterPressed = input.Tapped(KeyboardKey.Enter) || input.Tapped(KeyboardKey.KpEnter);
             // Full screen works over everything, advertisements included; Alt+Enter is not an answer.
-            if (KeyPressed(KeyboardKey.F11) || (alt && enterPressed))
+            var fullScreenChord = input.Tapped(KeyboardKey.F11) || (alt && enterPressed);
+            if (fullScreenChord)
             {
                 frame.Toggle();
-                enterPressed = false;
             }
-            if (!overlayTookInput)
-            {
-                if (enterPressed)
-                {
-                    if (keyboard.EnterPressesAButton)
-                    {
-                        keyboard.OnKey(KeyCommand.Enter);
-                    }
-                    else
-                    {
-                        input.Typed.Add(TypedKey.Enter);
-                    }
-                }
-                if (KeyPressed(KeyboardKey.Backspace))
-                {
-                    input.Typed.Add(TypedKey.Backspace);
-                }
-                if (KeyPressed(KeyboardKey.Delete))
-                {
-                    input.Typed.Add(TypedKey.Delete);
-                }
-                if (KeyPressed(KeyboardKey.Tab))
-                {
-                    var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-                    keyboard.OnKey(shift ? KeyCommand.PreviousFocus : KeyCommand.NextFocus);
-                }
-                if (KeyPressed(KeyboardKey.Space))
-                {
-                    keyboard.OnKey(KeyCommand.PressFocused);
-                }
-            }
-            keyboard.DropStaleFocus();
             var mouse = Raylib.GetMousePosition();
             var point = box.ToCanvas(mouse);
             var inside = Raylib.IsCursorOnScreen() && point.X >= -Letterbox.CanvasHalfWidth && point.X <= Letterbox.CanvasHalfWidth
                 && point.Y >= -Letterbox.CanvasHalfHeight && point.Y <= Letterbox.CanvasHalfHeight;
-            var clicked = overlayTookInput
-                ? pointer.Update(scene, point, false, false, false)
-                : pointer.Update(scene, point, Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left), inside);
-            if (clicked is not null)
+            // Keys and clicks one after another as they happened, however long the frame was.
+            var events = input.Events(inside);
+            if (fullScreenChord)
             {
-                log.Write($"Click: {clicked.Name} -> {clicked.GetComponent<Button>()?.HandlerName}");
+                events.RemoveAll(e => e is { Kind: InputKind.Command, Command: KeyCommand.Enter });
+            }
+            if (overlayTookInput)
+            {
+                pointer.Update(scene, point, false, false, false);
+                keyboard.DropStaleFocus();
+            }
+            else
+            {
+                router.Apply(events, point, inside);
             }
             // A locked level answers a click only with a shake, so it neither lights up nor shows a hand.
             var lit = pointer.Hovered?.GetComponent<Button>() is { LightsOnHover: false } ? null : pointer.Hovered;

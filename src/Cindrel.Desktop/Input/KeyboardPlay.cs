@@ -5,7 +5,12 @@ namespace Cindrel.Desktop.Input;
 public enum KeyCommand
 {
     Enter,
+
+    /// <summary>Clears the whole entry (Delete).</summary>
     Erase,
+
+    /// <summary>Takes back the last digit; the window hands it to the game's type-ahead.</summary>
+    Backspace,
     NextFocus,
     PreviousFocus,
     PressFocused,

@@ -33,9 +33,15 @@ public sealed class TypeAhead : Component
         }
     }
 
-    public override void Update(float dt)
+    public override void Update(float dt) => Take(Platform.Input.TypedKeys);
+
+    /// <summary>
+    /// Keys typed, in order: typed now if the calculator takes them, else kept while it is on its
+    /// way. The window hands over a frame's keys here before a click that came after them.
+    /// </summary>
+    public void Take(IReadOnlyList<TypedKey> keys)
     {
-        foreach (var key in Platform.Input.TypedKeys)
+        foreach (var key in keys)
         {
             if (waiting.Count < MaxWaiting)
             {

@@ -39,6 +39,7 @@ public sealed class DamagedDataTests : IDisposable
         { "a value that is text", path => DiskState.Sql(path, OurTable + "INSERT INTO kv VALUES ('UnlockedLevel', 'twelve');") },
         { "a value that is real", path => DiskState.Sql(path, OurTable + "INSERT INTO kv VALUES ('UnlockedLevel', 12.5);") },
         { "a key that is a blob", path => DiskState.Sql(path, OurTable + "INSERT INTO kv VALUES (x'556e6c6f636b65644c6576656c', 60);") },
+        { "garbage with its write-ahead log and index beside it", path => { File.WriteAllBytes(path, Bytes(20_000, 2)); File.WriteAllBytes(path + "-wal", Bytes(9_000, 3)); File.WriteAllBytes(path + "-shm", Bytes(32_768, 4)); } },
         { "a key that is a number", path => DiskState.Sql(path, "CREATE TABLE kv (key PRIMARY KEY NOT NULL, value INTEGER NOT NULL) WITHOUT ROWID; INSERT INTO kv VALUES (7, 7);") },
     };
 
@@ -87,7 +88,7 @@ public sealed class DamagedDataTests : IDisposable
         SavedAtLevel7();
         damage(Db);
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        var bytes = File.ReadAllBytes(Db);
+        var damagedFiles = new[] { "", "-wal", "-shm" }.Where(suffix => File.Exists(Db + suffix)).ToDictionary(suffix => suffix, suffix => File.ReadAllBytes(Db + suffix));
 
         List<string> log;
         using (var game = new GameOnDisk(folder.Path, seed: what.Length))
@@ -99,7 +100,15 @@ public sealed class DamagedDataTests : IDisposable
 
         var aside = Directory.GetFiles(folder.Path, SqliteStore.FileName + ".damaged-*").Where(f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal)).ToList();
         Assert.True(aside.Count == 1, $"{what}: {aside.Count} files set aside; log:\n{string.Join("\n", log)}");
-        Assert.Equal(bytes, File.ReadAllBytes(aside[0]));
+        foreach (var (suffix, bytes) in damagedFiles)
+        {
+            Assert.True(File.Exists(aside[0] + suffix), $"{what}: {SqliteStore.FileName}{suffix} was not set aside with it");
+            // The -shm is only an index that SQLite rebuilds whenever it opens the log, so only its place is kept.
+            if (suffix != "-shm")
+            {
+                Assert.Equal(bytes, File.ReadAllBytes(aside[0] + suffix));
+            }
+        }
         Assert.Contains(log, l => l.Contains("moved it aside to " + aside[0], StringComparison.Ordinal));
         Assert.Contains(log, l => l.Contains("Restored", StringComparison.Ordinal));
 

@@ -12,14 +12,10 @@ public sealed class PlantedScreenshotTests : IDisposable
 
     public static TheoryData<string> PlantedNames => new() { "shared img.png", "shared img.png.part", "shared img.png.tmp" };
 
-    [Theory]
+    [UnixTheory]
     [MemberData(nameof(PlantedNames))]
     public void Writing_the_screenshot_replaces_a_planted_link_and_never_writes_through_it(string planted)
     {
-        if (OperatingSystem.IsWindows())
-        {
-            return;
-        }
         var cache = folder.File("cache");
         Directory.CreateDirectory(cache);
         var victim = folder.File("victim.txt");

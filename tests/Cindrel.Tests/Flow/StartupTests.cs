@@ -45,6 +45,7 @@ public class StartupTests
         first.Step(frames: 3);
         var store = MemoryStore.With([.. first.Store.Values.Select(kv => (kv.Key, kv.Value))]);
         var second = new HeadlessHost(store);
+        second.Step(frames: 3);
         Assert.Empty(second.Store.Writes);
     }
 

@@ -32,9 +32,15 @@ public class KeyboardPlayTests
     public void Backspace_clears_the_typed_answer()
     {
         var (host, keys) = OnLevelOne();
-        keys.OnCharacter('4');
+        foreach (var c in "405")
+        {
+            keys.OnCharacter(c);
+        }
+        Assert.Equal("405", host.Text("AnswerText"));
         keys.OnKey(KeyCommand.Erase);
         Assert.Equal("", host.Text("AnswerText"));
+        keys.OnCharacter('7');
+        Assert.Equal("7", host.Text("AnswerText"));
     }
 
     [Fact]

@@ -81,6 +81,13 @@ public class ClockTests
         host.RunClockTo("00:03");
         host.Step(7.5f);
         Assert.Equal("00:04", host.Clock);
+        // What the stall carried beyond a second is gone, not paid out over the frames after it.
+        host.Step(frames: 55);
+        Assert.Equal("00:04", host.Clock);
+        host.Step(frames: 10);
+        Assert.Equal("00:05", host.Clock);
+        host.Run(3);
+        Assert.Equal("00:08", host.Clock);
     }
 
     [Fact]

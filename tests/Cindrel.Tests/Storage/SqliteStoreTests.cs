@@ -228,7 +228,7 @@ public sealed class SqliteStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_second_game_on_a_locked_folder_exits_non_zero_with_a_message_and_writes_nothing()
+    public void A_second_game_on_a_locked_folder_exits_with_code_3_and_a_message_and_writes_nothing()
     {
         using var held = DataFolderLock.Acquire(folder.Path);
         var exe = Path.Combine(AppContext.BaseDirectory, "Cindrel.dll");
@@ -239,7 +239,7 @@ public sealed class SqliteStoreTests : IDisposable
         using var process = Process.Start(start)!;
         var stderr = process.StandardError.ReadToEnd();
         Assert.True(process.WaitForExit(60_000));
-        Assert.NotEqual(0, process.ExitCode);
+        Assert.Equal(3, process.ExitCode);
         Assert.Contains("already running", stderr, StringComparison.Ordinal);
         Assert.False(File.Exists(Db));
     }

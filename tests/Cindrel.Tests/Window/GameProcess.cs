@@ -187,6 +187,29 @@ internal sealed class GameProcess : IDisposable
         }
     }
 
+    /// <summary>
+    /// Sends input while the game is stopped, as if one frame lasted through all of it (at least
+    /// <paramref name="least"/>); the game then finds it all waiting in a single frame.
+    /// </summary>
+    public void WhileStalled(Action send, TimeSpan least)
+    {
+        var stalled = System.Diagnostics.Stopwatch.StartNew();
+        Tools.Signal(process.Id, Tools.SigStop);
+        try
+        {
+            send();
+            var rest = least - stalled.Elapsed;
+            if (rest > TimeSpan.Zero)
+            {
+                Thread.Sleep(rest);
+            }
+        }
+        finally
+        {
+            Tools.Signal(process.Id, Tools.SigCont);
+        }
+    }
+
     public void Resize(int w, int h) =>
         Tools.Run(Display, "xdotool", "windowsize", Window.ToString(System.Globalization.CultureInfo.InvariantCulture), w.ToString(System.Globalization.CultureInfo.InvariantCulture), h.ToString(System.Globalization.CultureInfo.InvariantCulture));
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Cindrel.Tests.Support;
 using Microsoft.Data.Sqlite;
 
 namespace Cindrel.Tests.Window;
@@ -113,6 +114,50 @@ public sealed class GameWindowTests(XvfbDisplay display) : IDisposable
         Assert.Equal(1, SavedValue(game.DataDir, "Attempt1"));
     }
 
+    [WindowFact]
+    public void Keys_typed_inside_one_long_frame_are_applied_in_order_and_solve_the_level()
+    {
+        using var game = Start();
+        var (w, h) = game.Size();
+        game.ClickUntilLogged(GameProcess.OnWindow("Button_start", w, h), "Click: Button_start -> startBtnPressed");
+        const string digit = "-> button_calculator_numpad";
+        Assert.True(Wait.Retrying(() => game.Type("1"), () => game.Count(digit) > 0, TimeSpan.FromSeconds(60), TimeSpan.FromSeconds(3)),
+            "the calculator never took a typed digit");
+        // Delete clears the whole entry, however many probe digits the game kept.
+        game.Key("Delete");
+        game.WaitForLog("-> button_calculator_cancel", 1, 30);
+
+        const string takeBack = "Key press: Backspace -> button_calculator_backspace";
+        var takenBack = game.Count(takeBack);
+        game.WhileStalled(() =>
+        {
+            game.Type("2");
+            game.Key("BackSpace");
+            game.Type("11");
+            game.Key("Return");
+        }, TimeSpan.FromMilliseconds(400));
+        game.WaitForLog("Shown: win dialog", 1, 30);
+        Assert.True(Wait.Until(() => SavedValue(game.DataDir, "UnlockedLevel") == 2, TimeSpan.FromSeconds(10)), "level 1 was scored");
+        Assert.Equal(1, SavedValue(game.DataDir, "Attempt1"));
+        Assert.Equal(takenBack + 1, game.Count(takeBack));
+    }
+
+    [WindowFact]
+    public void A_click_pressed_and_released_inside_one_long_frame_reaches_its_button_once()
+    {
+        using var game = Start();
+        var (w, h) = game.Size();
+        var start = GameProcess.OnWindow("Button_start", w, h);
+        // Once one ordinary click has gone through, the next, made while the game is stopped, is the test.
+        game.ClickUntilLogged(GameProcess.OnWindow("Button_sound", w, h), "Click: Button_sound ->");
+        game.WhileStalled(() => game.Click(start), TimeSpan.FromMilliseconds(400));
+        game.WaitForLog("Click: Button_start -> startBtnPressed", 1, 30);
+        // Many frames later, once the calculator takes keys, still only the one click.
+        Assert.True(Wait.Retrying(() => game.Type("1"), () => game.Count("-> button_calculator_numpad") > 0, TimeSpan.FromSeconds(60), TimeSpan.FromSeconds(3)),
+            "the calculator never took a typed digit");
+        Assert.Equal(1, game.Count("Click: Button_start"));
+    }
+
     private static int SavedValue(string dataDir, string key)
     {
         using var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(dataDir, "cindrel.db"), Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
@@ -213,13 +258,9 @@ public sealed class LaunchTests
         }
     }
 
-    [Fact]
+    [LinuxFact]
     public void Without_a_display_it_says_so_and_stops()
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            return;
-        }
         var data = Directory.CreateTempSubdirectory("cindrel-nodisplay-").FullName;
         try
         {

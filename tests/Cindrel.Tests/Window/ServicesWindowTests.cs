@@ -91,10 +91,12 @@ public sealed class ServicesWindowTests(XvfbDisplay display) : IDisposable
         Assert.True(Wait.Until(() => game.Count("Frame rate:") >= 2, TimeSpan.FromSeconds(40)), "two frame-rate readings");
         Assert.True(game.Count("HandleFailedToReceiveAd event received with message:") >= 2, "failed loads are logged and retried");
         // A load that waited on the game thread would show as a frame as long as the network's
-        // timeout; the failures arrive on the services' thread instead, and no frame stalls.
+        // timeout; the failures arrive on the services' thread instead. Measured against that
+        // timeout, not a frame budget, so a busy machine's slow frames are no failure.
+        var timeout = (int)new Cindrel.Desktop.Services.AdNetworkTiming().OfflineTimeout.TotalMilliseconds;
         var longest = game.Log.Split('\n').Where(l => l.Contains("Frame rate:", StringComparison.Ordinal))
             .Select(l => int.Parse(l.Split("longest frame ")[1].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture)).ToList();
-        Assert.All(longest.Skip(1), ms => Assert.True(ms < 1000, $"a frame took {ms} ms while the ads failed"));
+        Assert.All(longest.Skip(1), ms => Assert.True(ms < timeout, $"a frame took {ms} ms, as long as a failing load, while the ads failed"));
         ClickUntil(game, "Button_start", "Click: Button_start -> startBtnPressed");
     }
 
