@@ -13,7 +13,7 @@ namespace Cindrel.Bench;
 /// </summary>
 public static class WindowRows
 {
-    private const int Repeats = 5;
+    private const int Repeats = 7;
 
     public static IEnumerable<Row> Measure(bool quick)
     {
@@ -35,6 +35,8 @@ public static class WindowRows
 
         var frames = quick ? 60 : 600;
         var hold = quick ? 1 : 10;
+        var longHold = quick ? 2 : 60;
+        var idleHold = quick ? 1 : 8;
         var repeats = quick ? 1 : Repeats;
         var folder = Directory.CreateTempSubdirectory("cindrel-bench-window-").FullName;
         try
@@ -64,9 +66,10 @@ public static class WindowRows
             for (var i = 0; i < repeats; i++)
             {
                 bareStart.Add(Run.Start(display.Name, bare, Bare(1, 0)));
-                // A new data folder each time: nothing painted yet, no saved state.
+                // A new data folder each time: nothing painted yet, no saved state. It stays ten
+                // seconds, while the rest of the pictures are painted and uploaded, for the hitches.
                 var fresh = Path.Combine(folder, $"fresh{i}");
-                coldStart.Add(Run.Start(display.Name, game, Game("cover", 1, 0, fresh)));
+                coldStart.Add(Run.Start(display.Name, game, Game("cover", 1, hold, fresh)));
             }
             // Not counted: the first start on the saved state paints and keeps the pictures.
             Run.Start(display.Name, game, Game("cover", 1, 0, data));
@@ -75,7 +78,8 @@ public static class WindowRows
             for (var i = 0; i < repeats; i++)
             {
                 bareWarm.Add(Run.Start(display.Name, bare, Bare(1, 0)));
-                warmStart.Add(Run.Start(display.Name, game, Game("cover", 1, 0, data)));
+                // Play is clicked as soon as the first frame is up; the game page then stays ten seconds.
+                warmStart.Add(Run.Start(display.Name, game, Game("play", 1, hold, data)));
             }
             if (Failed(bareStart, coldStart, bareWarm, warmStart) is { } why)
             {
@@ -83,10 +87,20 @@ public static class WindowRows
             }
             rows.Add(Ratio("4. start-up to first frame, new data folder", coldStart, bareStart, r => r.StartMs, "ms", 1.5));
             rows.Add(Ratio("4. start-up to first frame, warm", warmStart, bareWarm, r => r.StartMs, "ms", 1.5));
+            // Against the bare loop's first frame: the bare program has nothing to click.
+            rows.Add(Ratio("4. start-up to a click on Play shown, warm", warmStart, bareWarm, r => r.PlayMs, "ms", 1.5,
+                $", first frame + {Program.Median(warmStart.Select(r => r.PlayMs - r.StartMs)):0} ms", r => r.StartMs));
+            foreach (var (name, runs) in new[] { ("new data folder", coldStart), ("warm, Play clicked", warmStart) })
+            {
+                var longest = runs.Max(r => r.LongestEarlyMs);
+                rows.Add(new Row($"4. longest frame after the first in the first {hold} s, {name}",
+                    $"median {Program.Median(runs.Select(r => r.LongestEarlyMs)):0.0} ms, worst {longest:0.0} ms", "<= 33 ms", longest <= 33));
+            }
 
             foreach (var (screen, name, n, goal) in new[]
             {
                 ("win", "win dialog while counting", Math.Min(frames, 120), 1.5),
+                ("hint", "hint page", frames, 1.2),
                 ("level", "level page, 99 levels filled", frames, 1.2),
                 ("game", "game page, clock counting", frames, 1.2),
                 ("cover", "cover", frames, 1.2),
@@ -96,8 +110,8 @@ public static class WindowRows
                 var b = new List<Run>();
                 for (var i = 0; i < repeats; i++)
                 {
-                    b.Add(Run.Start(display.Name, bare, Bare(n, screen == "level" ? hold : 0)));
-                    g.Add(Run.Start(display.Name, game, Game(screen, n, screen == "level" ? hold : 0, data)));
+                    b.Add(Run.Start(display.Name, bare, Bare(n, 0)));
+                    g.Add(Run.Start(display.Name, game, Game(screen, n, 0, data)));
                 }
                 if (Failed(b, g) is { } failed)
                 {
@@ -106,15 +120,29 @@ public static class WindowRows
                 rows.Add(Ratio($"3. drawn frame, {name}, {n} frames uncapped", g, b, r => r.MsPerFrame, "ms", goal));
                 var bytes = Program.Median(g.Select(r => r.BytesPerFrame));
                 rows.Add(new Row($"3. bytes allocated per window frame (main thread), {name}", $"{bytes:0.0} B", "0", bytes == 0));
-                if (screen == "level")
+            }
+
+            {
+                // Memory does not mind the machine's load, so each pair runs side by side for the long hold.
+                var g = new List<Run>();
+                var b = new List<Run>();
+                var memoryRepeats = quick ? 1 : 3;
+                for (var i = 0; i < memoryRepeats; i++)
                 {
-                    var peak = Program.Median(g.Select(r => r.PeakKb)) / 1024 - Program.Median(b.Select(r => r.PeakKb)) / 1024;
-                    var steady = Program.Median(g.Select(r => r.RssKb)) / 1024 - Program.Median(b.Select(r => r.RssKb)) / 1024;
-                    rows.Add(new Row($"5. peak resident memory, level page for {hold} s",
-                        $"game {Program.Median(g.Select(r => r.PeakKb)) / 1024:0.0} MB, bare {Program.Median(b.Select(r => r.PeakKb)) / 1024:0.0} MB, +{peak:0.0} MB", "<= +40 MB", peak <= 40));
-                    rows.Add(new Row($"5. resident memory after {hold} s on the level page",
-                        $"game {Program.Median(g.Select(r => r.RssKb)) / 1024:0.0} MB, bare {Program.Median(b.Select(r => r.RssKb)) / 1024:0.0} MB, +{steady:0.0} MB", "<= +40 MB", steady <= 40));
+                    var bareRun = Task.Run(() => Run.Start(display.Name, bare, Bare(1, longHold)));
+                    g.Add(Run.Start(display.Name, game, Game("level", 1, longHold, data)));
+                    b.Add(bareRun.Result);
                 }
+                if (Failed(b, g) is { } failed)
+                {
+                    return [.. rows, Skipped(failed)];
+                }
+                var peak = Program.Median(g.Select(r => r.PeakKb)) / 1024 - Program.Median(b.Select(r => r.PeakKb)) / 1024;
+                var steady = Program.Median(g.Select(r => r.RssKb)) / 1024 - Program.Median(b.Select(r => r.RssKb)) / 1024;
+                rows.Add(new Row($"5. peak resident memory, level page for {longHold} s",
+                    $"game {Program.Median(g.Select(r => r.PeakKb)) / 1024:0.0} MB, bare {Program.Median(b.Select(r => r.PeakKb)) / 1024:0.0} MB, +{peak:0.0} MB", "<= +40 MB", peak <= 40));
+                rows.Add(new Row($"5. resident memory after {longHold} s on the level page",
+                    $"game {Program.Median(g.Select(r => r.RssKb)) / 1024:0.0} MB, bare {Program.Median(b.Select(r => r.RssKb)) / 1024:0.0} MB, +{steady:0.0} MB", "<= +40 MB", steady <= 40));
             }
 
             foreach (var screen in new[] { "cover", "game" })
@@ -123,14 +151,14 @@ public static class WindowRows
                 var b = new List<Run>();
                 for (var i = 0; i < repeats; i++)
                 {
-                    b.Add(Run.Start(display.Name, bare, Bare(1, hold, 60)));
-                    g.Add(Run.Start(display.Name, game, Game(screen, 1, hold, data, idle: true)));
+                    b.Add(Run.Start(display.Name, bare, Bare(1, idleHold, 60)));
+                    g.Add(Run.Start(display.Name, game, Game(screen, 1, idleHold, data, idle: true)));
                 }
                 if (Failed(b, g) is { } failed)
                 {
                     return [.. rows, Skipped(failed)];
                 }
-                rows.Add(Ratio($"7. idle CPU at 60 fps, {screen}, {hold} s (% of a core)", g, b, r => r.CpuPercent, "%", 0.5));
+                rows.Add(Ratio($"7. idle CPU at 60 fps, {screen}, {idleHold} s (% of a core)", g, b, r => r.CpuPercent, "%", 0.5));
             }
             return rows;
         }
@@ -144,10 +172,11 @@ public static class WindowRows
     private static string? Failed(params List<Run>[] runs) => runs.SelectMany(r => r).FirstOrDefault(r => r.Error is not null)?.Error;
 
     /// <summary>The medians side by side and the median of the pair-by-pair ratios, which holds when the machine's speed drifts.</summary>
-    private static Row Ratio(string what, List<Run> game, List<Run> bare, Func<Run, double> figure, string unit, double goal)
+    private static Row Ratio(string what, List<Run> game, List<Run> bare, Func<Run, double> figure, string unit, double goal, string more = "", Func<Run, double>? bareFigure = null)
     {
-        var ratio = Program.Median(game.Zip(bare, (g, b) => figure(g) / figure(b)));
-        return new Row(what, $"game {Program.Median(game.Select(figure)):0.00} {unit}, bare {Program.Median(bare.Select(figure)):0.00} {unit}, ratio {ratio:0.00}",
+        bareFigure ??= figure;
+        var ratio = Program.Median(game.Zip(bare, (g, b) => figure(g) / bareFigure(b)));
+        return new Row(what, $"game {Program.Median(game.Select(figure)):0.00} {unit}{more}, bare {Program.Median(bare.Select(bareFigure)):0.00} {unit}, ratio {ratio:0.00}",
             $"ratio <= {goal:0.0#}", ratio <= goal);
     }
 
@@ -163,6 +192,8 @@ public static class WindowRows
         {
             store.SetInt(SaveKeys.LevelRating(n), n % 28);
         }
+        // Paid for already, so the bulb on the last level opens the hint page without an advertisement.
+        store.SetInt(SaveKeys.HintUsed(99), 1);
         store.Commit();
     }
 
@@ -179,7 +210,8 @@ public static class WindowRows
     }
 
     /// <summary>One child process and the figures it printed.</summary>
-    private sealed record Run(double MsPerFrame, double StartMs, double PeakKb, string? Error, double BytesPerFrame = 0, double RssKb = 0, double CpuPercent = 0)
+    private sealed record Run(double MsPerFrame, double StartMs, double PeakKb, string? Error, double BytesPerFrame = 0, double RssKb = 0, double CpuPercent = 0,
+        double PlayMs = double.NaN, double LongestEarlyMs = double.NaN)
     {
         public static Run Start(string display, string dll, string[] args)
         {
@@ -232,8 +264,9 @@ public static class WindowRows
             double Value(string key) => values.TryGetValue(key, out var v) ? double.Parse(v, CultureInfo.InvariantCulture) : double.NaN;
             var frequency = double.Parse(values["frequency"], CultureInfo.InvariantCulture);
             var startMs = (long.Parse(ticks, CultureInfo.InvariantCulture) - started) * 1000.0 / frequency;
+            var playMs = values.TryGetValue("play_ticks", out var play) ? (long.Parse(play, CultureInfo.InvariantCulture) - started) * 1000.0 / frequency : double.NaN;
             return new Run(Value("ms_per_frame"), startMs, double.Parse(kb, CultureInfo.InvariantCulture), null,
-                Value("alloc_bytes_per_frame"), Value("rss_kb"), Value("cpu_percent"));
+                Value("alloc_bytes_per_frame"), Value("rss_kb"), Value("cpu_percent"), playMs, Value("longest_early_ms"));
         }
     }
 

@@ -9,7 +9,7 @@ namespace Cindrel.Desktop.Host;
 /// </summary>
 internal sealed class BenchMode(int frames, double holdSeconds, string screen = "level", bool idle = false)
 {
-    /// <summary>The screen measured: cover, game, win (the dialog while its total counts up) or level.</summary>
+    /// <summary>The screen measured: cover, game, win (the dialog while its total counts up), level, hint, or play (the click on Play).</summary>
     public string Screen { get; } = screen;
 
     /// <summary>At the normal frame rate, resting when still, as a player's idle game runs.</summary>
@@ -18,6 +18,7 @@ internal sealed class BenchMode(int frames, double holdSeconds, string screen = 
     private readonly Stopwatch driving = new();
     private Cindrel.Game.Pages.LevelSelectPage? levelPage;
     private Cindrel.Game.Results.WinDialogScript? winDialog;
+    private Cindrel.Game.Play.HintPageScript? hintPage;
     private int step;
 
     /// <summary>
@@ -30,6 +31,35 @@ internal sealed class BenchMode(int frames, double holdSeconds, string screen = 
         {
             case "cover":
                 return true;
+            case "play":
+                // Play is clicked right after the first frame; the frame after it shows the game page opening.
+                if (step == 0 && scene.Find("Button_start") is { } play)
+                {
+                    scene.Click(play);
+                    step = 1;
+                    return false;
+                }
+                if (step == 1)
+                {
+                    step = 2;
+                    Console.Out.WriteLine($"bench play_ticks={Stopwatch.GetTimestamp().ToString(CultureInfo.InvariantCulture)}");
+                }
+                return step == 2;
+            case "hint":
+                // The highest level's hint is already paid for, so the bulb opens the hint page at once.
+                if (step == 0 && scene.Find("Button_start") is { } begin)
+                {
+                    scene.Click(begin);
+                    driving.Restart();
+                    step = 1;
+                }
+                if (step == 1 && driving.Elapsed.TotalSeconds > 2 && scene.Find("Button_gamePage_hint") is { } bulb)
+                {
+                    scene.Click(bulb);
+                    step = 2;
+                }
+                hintPage ??= scene.FindObjectOfType<Cindrel.Game.Play.HintPageScript>();
+                return step == 2 && hintPage is { PageYScale: 1, ShadowAlpha: >= 0.7f };
             case "level":
                 if (step == 0 && scene.Find("Button_levels") is { } levels)
                 {
@@ -73,11 +103,29 @@ internal sealed class BenchMode(int frames, double holdSeconds, string screen = 
 
     public int Frames { get; } = frames;
 
+    private readonly Stopwatch sinceFirst = new();
+    private double longestEarlyMs;
+    private int framesSinceFirst;
+
+    /// <summary>
+    /// Call every frame with its elapsed seconds: the longest frame after the first within the
+    /// first ten seconds is what a player sees as a hitch while the game settles.
+    /// </summary>
+    public void Frame(float dt)
+    {
+        // raylib's frame time is the last frame's: the first one after the first frame is the first frame itself.
+        if (sinceFirst.IsRunning && ++framesSinceFirst > 1 && sinceFirst.Elapsed.TotalSeconds <= 10)
+        {
+            longestEarlyMs = Math.Max(longestEarlyMs, dt * 1000.0);
+        }
+    }
+
     public void FirstFramePresented()
     {
         if (!reportedFirst)
         {
             reportedFirst = true;
+            sinceFirst.Start();
             Console.Out.WriteLine($"bench first_frame_ticks={Stopwatch.GetTimestamp().ToString(CultureInfo.InvariantCulture)} frequency={Stopwatch.Frequency.ToString(CultureInfo.InvariantCulture)}");
         }
     }
@@ -100,7 +148,7 @@ internal sealed class BenchMode(int frames, double holdSeconds, string screen = 
                 return false;
             }
             var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalSeconds / clock.Elapsed.TotalSeconds * 100;
-            Console.Out.WriteLine($"bench cpu_percent={cpu.ToString("0.0", CultureInfo.InvariantCulture)} peak_rss_kb={PeakResidentKb().ToString(CultureInfo.InvariantCulture)} rss_kb={ResidentKb().ToString(CultureInfo.InvariantCulture)}");
+            Console.Out.WriteLine($"bench cpu_percent={cpu.ToString("0.0", CultureInfo.InvariantCulture)} peak_rss_kb={PeakResidentKb().ToString(CultureInfo.InvariantCulture)} rss_kb={ResidentKb().ToString(CultureInfo.InvariantCulture)}{Early()}");
             Console.Out.Flush();
             return true;
         }
@@ -121,10 +169,15 @@ internal sealed class BenchMode(int frames, double holdSeconds, string screen = 
         {
             return false;
         }
-        Console.Out.WriteLine($"bench peak_rss_kb={PeakResidentKb().ToString(CultureInfo.InvariantCulture)} rss_kb={ResidentKb().ToString(CultureInfo.InvariantCulture)}");
+        Console.Out.WriteLine($"bench peak_rss_kb={PeakResidentKb().ToString(CultureInfo.InvariantCulture)} rss_kb={ResidentKb().ToString(CultureInfo.InvariantCulture)}{Early()}");
         Console.Out.Flush();
         return true;
     }
+
+    /// <summary>The longest early frame, once ten seconds have passed since the first.</summary>
+    private string Early() => sinceFirst.Elapsed.TotalSeconds >= 10
+        ? $" longest_early_ms={longestEarlyMs.ToString("0.0", CultureInfo.InvariantCulture)}"
+        : "";
 
     /// <summary>VmHWM from /proc on Linux; the process's peak working set elsewhere.</summary>
     public static long PeakResidentKb() => Status("VmHWM:") ?? Process.GetCurrentProcess().PeakWorkingSet64 / 1024;

@@ -17,7 +17,8 @@ internal static class CommandLine
         "  --headless-frames N  run N frames without a window (sets up the data folder)\n" +
         "  --bench-frames N  (benchmarks) open the level page, draw N frames uncapped, print the figures\n" +
         "  --bench-hold S    (benchmarks) then stay S seconds more and print the peak memory\n" +
-        "  --bench-screen S  (benchmarks) measure the cover, game, win or level screen instead\n" +
+        "  --bench-screen S  (benchmarks) measure the cover, game, win, level or hint screen instead, or\n" +
+        "                    play: click Play on the first frame and print when the game page showed it\n" +
         "  --bench-idle      (benchmarks) run at the normal rate and print the CPU used while the screen stands still\n" +
         "  --version         print the version and exit\n" +
         "  --help            show this text and exit\n";
@@ -125,9 +126,9 @@ internal static class CommandLine
                     break;
                 case "--bench-screen":
                     var screen = inlineValue ?? NextValue(args, ref i);
-                    if (screen is not ("cover" or "game" or "win" or "level"))
+                    if (screen is not ("cover" or "game" or "win" or "level" or "hint" or "play"))
                     {
-                        error = $"--bench-screen needs cover, game, win or level, not '{screen}'";
+                        error = $"--bench-screen needs cover, game, win, level, hint or play, not '{screen}'";
                         return null;
                     }
                     benchScreen = screen;

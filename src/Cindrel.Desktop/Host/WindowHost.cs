@@ -360,6 +360,7 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
             pacer.AfterFrame(frameKept, bench is { Idle: false } || !laterReported || outside.Overlays.Screens.Count > 0, focused);
             // A line every ten seconds says whether the game keeps its pace, offline or not.
             longestFrame = MathF.Max(longestFrame, dt);
+            bench?.Frame(dt);
             if (++rateFrames >= 600 || rateClock.Elapsed.TotalSeconds >= 10)
             {
                 var rate = (rateFrames / rateClock.Elapsed.TotalSeconds).ToString("0", System.Globalization.CultureInfo.InvariantCulture);
