@@ -8,7 +8,9 @@ first=${1:-1}
 last=${2:-99}
 work=$(mktemp -d)
 display=${DISPLAY_FOR_SHEET:-:97}
-Xvfb "$display" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
+# Taller than the window by the room the game leaves for a title bar, so the window opens at full
+# 1280 x 720 and the page is photographed at its own size.
+Xvfb "$display" -screen 0 1280x800x24 -nolisten tcp >/dev/null 2>&1 &
 xvfb=$!
 trap 'kill $xvfb 2>/dev/null; rm -rf "$work"' EXIT
 sleep 1
@@ -33,10 +35,11 @@ PY
   DISPLAY=$display dotnet "$game" --data-dir "$data" --offline >/dev/null 2>&1 &
   pid=$!
   for _ in $(seq 1 100); do grep -q "First frame shown" "$data/logs/cindrel.log" 2>/dev/null && break; sleep 0.1; done
+  window=$(DISPLAY=$display xdotool search --pid $pid | tail -1)
   # The Play button, then time for the question to fade in.
-  DISPLAY=$display xdotool mousemove 1045 398 sleep 0.1 mousedown 1 sleep 0.12 mouseup 1
+  DISPLAY=$display xdotool mousemove --window "$window" 1045 398 sleep 0.1 mousedown 1 sleep 0.12 mouseup 1
   sleep 2.2
-  DISPLAY=$display import -window root "$work/full$n.png"
+  DISPLAY=$display import -window "$window" "$work/full$n.png"
   kill $pid; wait $pid 2>/dev/null || true
   shot="$work/levels/level$(printf %02d "$n").png"
   convert "$work/full$n.png" -crop 600x545+640+40 +repage "$shot"
