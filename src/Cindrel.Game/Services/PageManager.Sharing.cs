@@ -33,10 +33,15 @@ public sealed partial class PageManager
         var scale = winDialogPage.LocalScale;
         winDialogPage.LocalPosition = WinDialogForPicture;
         winDialogPage.LocalScale = WinDialogPictureScale;
+        // With the dialog beside the page there is nothing to dim: the page shows as it was played.
+        var dim = winDialogPage.FindChild("ModalBlocker");
+        var dimmed = dim?.ActiveSelf == true;
+        dim?.SetActive(false);
         Scene.StartRoutine(CaptureAndShare(() =>
         {
             winDialogPage.LocalPosition = at;
             winDialogPage.LocalScale = scale;
+            dim?.SetActive(dimmed);
         }));
     }
 

@@ -103,10 +103,12 @@ public class SharingTests : IDisposable
         var dialogAt = host.Position("WinDialogPage");
         var dialogScale = host.Obj("WinDialogPage").LocalScale;
 
-        (Vector3 Block, Vector3 Dialog, Vector3 Scale, bool Shown)? captured = null;
+        Assert.True(host.Obj("WinDialogPage").FindChild("ModalBlocker")!.ActiveSelf);
+        (Vector3 Block, Vector3 Dialog, Vector3 Scale, bool Shown, bool Dimmed)? captured = null;
         host.Screen.Frame = (x, y) =>
         {
-            captured ??= (host.Position("QuestionBlock"), host.Position("WinDialogPage"), host.Obj("WinDialogPage").LocalScale, host.IsActive("WinDialogPage"));
+            captured ??= (host.Position("QuestionBlock"), host.Position("WinDialogPage"), host.Obj("WinDialogPage").LocalScale, host.IsActive("WinDialogPage"),
+                host.Obj("WinDialogPage").FindChild("ModalBlocker")!.ActiveSelf);
             return (1, 2, 3);
         };
         host.Press("Button_winDialog_share");
@@ -114,9 +116,11 @@ public class SharingTests : IDisposable
         Assert.Single(host.Share.Shares);
 
         // In the picture the dialog sits on the left page, wholly on it, and the puzzle page keeps its block at home.
-        var (block, dialog, scale, shown) = captured!.Value;
+        // Nothing lies over the page in the picture, so it is not dimmed either.
+        var (block, dialog, scale, shown, dimmed) = captured!.Value;
         Assert.Equal(Home, block);
         Assert.True(shown);
+        Assert.False(dimmed);
         var halfWidth = 640 / 2 * scale.X;
         var halfHeight = 610 / 2 * scale.Y;
         Assert.InRange(dialog.X - halfWidth, -600, 0);
@@ -126,6 +130,7 @@ public class SharingTests : IDisposable
         // Put back as soon as it is taken: the player never sees the dialog move.
         Assert.Equal(dialogAt, host.Position("WinDialogPage"));
         Assert.Equal(dialogScale, host.Obj("WinDialogPage").LocalScale);
+        Assert.True(host.Obj("WinDialogPage").FindChild("ModalBlocker")!.ActiveSelf);
         Assert.Equal(Home, host.Position("QuestionBlock"));
     }
 

@@ -52,6 +52,8 @@ public sealed class ShareWindowTests(XvfbDisplay display) : IDisposable
             game.Type(answer);
             game.Key("Return");
             game.WaitForLog("Shown: win dialog", 1, 30);
+            // Confetti flying over the "#N" label would hide it from the check below.
+            game.WaitForLog("Win burst over", 1, 30);
             var share = GameProcess.OnWindow("Button_winDialog_share", w, h, host =>
             {
                 OnLevelPage(host);
