@@ -48,8 +48,8 @@ public sealed class InterstitialScreen : OverlayScreen
     protected override void DrawContent(OverlayPainter painter)
     {
         painter.TextLeft("Advertisement", Card.X + 90, Card.Y + 40, 26, OverlayPainter.Faded);
-        painter.Text(ad.Title, 660, 250, 56, OverlayPainter.Red);
-        painter.Text(ad.Line, 640, 350, 32, OverlayPainter.Ink);
+        painter.TextRightOfMargin(ad.Title, Card, 250, 56, OverlayPainter.Red);
+        painter.TextRightOfMargin(ad.Line, Card, 350, 32, OverlayPainter.Ink);
     }
 }
 
@@ -103,13 +103,13 @@ public sealed class RewardedVideoScreen : OverlayScreen
     protected override void DrawContent(OverlayPainter painter)
     {
         painter.TextLeft("Rewarded video", Card.X + 90, Card.Y + 40, 26, OverlayPainter.Faded);
-        painter.Text(ad.Title, 660, 230, 56, OverlayPainter.Red);
-        painter.Text(ad.Line, 640, 320, 32, OverlayPainter.Ink);
+        painter.TextRightOfMargin(ad.Title, Card, 230, 56, OverlayPainter.Red);
+        painter.TextRightOfMargin(ad.Line, Card, 320, 32, OverlayPainter.Ink);
         painter.Bar(new Box(300, 400, 680, 26), length <= 0 ? 1 : played / length, OverlayPainter.Gold);
         var note = Finished
             ? "Hint unlocked: close the video to see it."
             : "Hint in " + Math.Ceiling(SecondsLeft).ToString(CultureInfo.InvariantCulture) + " s. Skipping now gives no hint.";
-        painter.Text(note, 640, 455, 26, OverlayPainter.Pencil);
+        painter.TextRightOfMargin(note, Card, 455, 26, OverlayPainter.Pencil);
     }
 }
 
@@ -128,7 +128,7 @@ public sealed class BannerCard : OverlayScreen
     protected override void DrawContent(OverlayPainter painter)
     {
         painter.TextLeft("Advertisement", Card.X + 90, Card.Y + 40, 26, OverlayPainter.Faded);
-        painter.Text(ad.Title, 660, 250, 56, OverlayPainter.Red);
-        painter.Text(ad.Line, 640, 350, 32, OverlayPainter.Ink);
+        painter.TextRightOfMargin(ad.Title, Card, 250, 56, OverlayPainter.Red);
+        painter.TextRightOfMargin(ad.Line, Card, 350, 32, OverlayPainter.Ink);
     }
 }

@@ -45,6 +45,20 @@ public readonly struct OverlayPainter(OverlayFrame frame, Font font)
         Raylib.DrawTextEx(font, text, at, px, spacing, colour);
     }
 
+    /// <summary>
+    /// Text centred on the ruled part of a card, right of its red margin, and made smaller where
+    /// it would not fit there, so a long line never runs across the margin.
+    /// </summary>
+    public void TextRightOfMargin(string text, Box card, float y, float size, Color colour)
+    {
+        var left = card.X + 70 + 16;
+        var right = card.X + card.W - 16;
+        var px = size * frame.Scale;
+        var width = Raylib.MeasureTextEx(font, text, px, px / 12).X / frame.Scale;
+        var fit = width > right - left ? size * (right - left) / width : size;
+        Text(text, (left + right) / 2, y, fit, colour);
+    }
+
     /// <summary>Text from its left edge at x, centred vertically on y.</summary>
     public void TextLeft(string text, float x, float y, float size, Color colour)
     {

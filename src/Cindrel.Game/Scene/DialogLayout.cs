@@ -40,17 +40,17 @@ internal static class DialogLayout
         var score = Dialog(kit, box, "Dialog_score", "Your score", "");
         var total = kit.Label("ScoreTotalText", score, "0", 0, 40, 300, 70, 64, Palette.Red);
         total.AddComponent(new ScoreDialogView());
-        kit.RoundButton("Button_signIn", score, Art.SignIn, -225, -98, pm.logInToGooglePlay, 72);
-        kit.RoundButton("Button_postScore", score, Art.Score, -145, -98, pm.updateScoreToLeaderboard, 72);
-        kit.RoundButton("Button_leaderboard", score, Art.Trophy, -65, -98, pm.showLeaderBoard, 72);
-        kit.RoundButton("Button_signOut", score, Art.Exit, 15, -98, pm.signOutFromGooglePlay, 72);
+        kit.RoundButton("Button_signIn", score, Art.SignIn, -225, -82, pm.logInToGooglePlay, 72);
+        kit.RoundButton("Button_postScore", score, Art.Score, -145, -82, pm.updateScoreToLeaderboard, 72);
+        kit.RoundButton("Button_leaderboard", score, Art.Trophy, -65, -82, pm.showLeaderBoard, 72);
+        kit.RoundButton("Button_signOut", score, Art.Exit, 15, -82, pm.signOutFromGooglePlay, 72);
         // Words under the icons: on a desktop nobody long-presses to learn what a picture does.
         string[] captions = ["Sign in", "Post", "Board", "Sign out"];
         for (var i = 0; i < captions.Length; i++)
         {
-            kit.Label("ScoreCaption" + (i + 1), score, captions[i], -225 + (i * 80), -152, 96, 28, 24, Palette.Pencil);
+            kit.Label("ScoreCaption" + (i + 1), score, captions[i], -225 + (i * 80), -133, 96, 28, 24, Palette.Pencil);
         }
-        kit.Button("Button_scoreClose", score, Art.Pill, 165, -110, 170, 70, pm.button_dialog_Score_close, caption: "Close", captionSize: 32);
+        kit.Button("Button_scoreClose", score, Art.Pill, 165, -96, 170, 70, pm.button_dialog_Score_close, caption: "Close", captionSize: 32);
 
         var poor = Dialog(kit, box, "Dialog_poorConnection", "No video right now", "Check your connection and try again in a moment.");
         kit.Button("Button_poorConnectionClose", poor, Art.Pill, 0, -110, 200, 70, pm.button_dialog_poorConnectionClose, caption: "OK", captionSize: 34);

@@ -91,12 +91,15 @@ internal static class NotebookLayout
     private static void Key(SceneKit kit, SceneObject calc, string name, Sprite sprite, float x, float y, Action handler, string face) =>
         kit.Button(name, calc, sprite, x, y, 84, 64, handler, caption: face, captionSize: 40);
 
-    /// <summary>The first level's help: it points at the calculator and lets every click through.</summary>
+    /// <summary>
+    /// The first level's help: it points at the calculator and lets every click through. It sits
+    /// between the first picture and its prompt, right of the margin, so it covers neither.
+    /// </summary>
     public static void BuildHelp(SceneKit kit, SceneObject canvas)
     {
         var help = kit.Obj("HelpScreen", canvas, 0, 0);
-        kit.Picture("HelpBubble", help, Art.Panel, 300, -190, 540, 72, new Color4(1, 0.98f, 0.86f, 0.96f), blocksClicks: false);
-        kit.Label("HelpText", help, "Work out the number, type it on the calculator, then press =", 318, -190, 500, 60, 24, Palette.Pencil);
-        kit.Picture("HelpArrow", help, Art.HelpArrow, -10, -200, 110, 70, Palette.Red, blocksClicks: false);
+        kit.Picture("HelpBubble", help, Art.Panel, 336, -96, 500, 84, new Color4(1, 0.98f, 0.86f, 0.96f), blocksClicks: false);
+        kit.Label("HelpText", help, "Work out the number, type it on the calculator,\nthen press =", 346, -96, 460, 72, 24, Palette.Pencil);
+        kit.Picture("HelpArrow", help, Art.HelpArrow, 24, -110, 110, 70, Palette.Red, blocksClicks: false);
     }
 }

@@ -12,6 +12,18 @@ public sealed class LinuxFactAttribute : FactAttribute
     }
 }
 
+/// <summary>The theory form of <see cref="LinuxFactAttribute"/>.</summary>
+public sealed class LinuxTheoryAttribute : TheoryAttribute
+{
+    public LinuxTheoryAttribute()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            Skip = "Linux only";
+        }
+    }
+}
+
 /// <summary>A theory that needs symbolic links a normal user can make: skipped, saying so, on Windows.</summary>
 public sealed class UnixTheoryAttribute : TheoryAttribute
 {

@@ -173,7 +173,8 @@ public sealed class GameWindowTests(XvfbDisplay display) : IDisposable
     {
         using var game = Start();
         var (w, h) = game.Size();
-        game.Click(GameProcess.OnWindow("Button_start", w, h));
+        // Typed the moment Play has answered, while the page still turns.
+        game.ClickUntilLogged(GameProcess.OnWindow("Button_start", w, h), "Click: Button_start -> startBtnPressed");
         game.Type("11");
         game.Key("Return");
         Assert.True(Wait.Until(() => SavedValue(game.DataDir, "UnlockedLevel") == 2, TimeSpan.FromSeconds(30)), $"level 1 was not solved. Log:\n{game.Log}");
@@ -187,19 +188,14 @@ public sealed class GameWindowTests(XvfbDisplay display) : IDisposable
     {
         using var game = Start();
         var (w, h) = game.Size();
-        game.Click(GameProcess.OnWindow("Button_start", w, h));
-        game.WaitForLog("Click: Button_start -> startBtnPressed", 30);
+        game.ClickUntilLogged(GameProcess.OnWindow("Button_start", w, h), "Click: Button_start -> startBtnPressed");
         game.Type("11");
         game.Key("Return");
         Assert.True(Wait.Until(() => SavedValue(game.DataDir, "UnlockedLevel") == 2, TimeSpan.FromSeconds(30)), $"level 1 was not solved. Log:\n{game.Log}");
 
         game.Key("Escape");
         game.WaitForLog("Back key in inGamePage", 30);
-        Assert.True(Wait.Until(() =>
-        {
-            game.Click(GameProcess.OnWindow("Button_start", w, h));
-            return game.Count("Click: Button_start -> startBtnPressed") == 2;
-        }, TimeSpan.FromSeconds(30)), $"Play never answered after Escape. Log:\n{game.Log}");
+        game.ClickUntilLogged(GameProcess.OnWindow("Button_start", w, h), "Click: Button_start -> startBtnPressed", after: 1);
         // A click on the calculator reaches its key only with no dialog left over the page.
         var key = GameProcess.OnWindow("Num7", w, h, host =>
         {
@@ -207,11 +203,7 @@ public sealed class GameWindowTests(XvfbDisplay display) : IDisposable
             host.Press("Button_start");
             host.Run(1);
         });
-        Assert.True(Wait.Until(() =>
-        {
-            game.Click(key);
-            return game.Count("Click: Num7 -> button_calculator_numpad") > 0;
-        }, TimeSpan.FromSeconds(30)), $"the calculator never took a click. Log:\n{game.Log}");
+        game.ClickUntilLogged(key, "Click: Num7 -> button_calculator_numpad");
         Assert.Equal(0, game.Count("Click: Button_winDialog"));
     }
 

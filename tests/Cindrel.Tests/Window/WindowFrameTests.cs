@@ -36,8 +36,7 @@ public sealed class WindowFrameTests(XvfbDisplay display) : IDisposable
         Assert.True(Wait.Until(() => game.Geometry() == (0, 0, screen.W, screen.H), TimeSpan.FromSeconds(20)), $"full screen is {game.Geometry()} on a {screen} screen");
         // The game draws at the new size, and the letterbox keeps clicks on target.
         var (w, h) = game.Size();
-        game.Click(GameProcess.OnWindow("Button_levels", w, h));
-        game.WaitForLog("Click: Button_levels -> levelBtnPressed", 30);
+        game.ClickUntilLogged(GameProcess.OnWindow("Button_levels", w, h), "Click: Button_levels -> levelBtnPressed");
 
         game.Key("alt+Return");
         game.WaitForLog("Full screen off", 30);
@@ -92,6 +91,20 @@ public sealed class WindowFrameTests(XvfbDisplay display) : IDisposable
         Assert.Equal((1280, 720), game.Size());
         Close(game);
         Assert.Contains("\"width\": 1280", File.ReadAllText(Path.Combine(Data, "window.json")), StringComparison.Ordinal);
+    }
+
+    [WindowFact]
+    public void Without_a_controller_the_game_says_so_once_and_plays_from_the_mouse_and_keyboard()
+    {
+        using var game = Start();
+        game.WaitForLog("No controller connected", 30);
+        var (w, h) = game.Size();
+        game.ClickUntilLogged(GameProcess.OnWindow("Button_start", w, h), "Click: Button_start -> startBtnPressed");
+        game.Key("F1");
+        game.WaitForLog("Help opened", 30);
+        Assert.Equal(1, game.Count("No controller connected"));
+        Assert.DoesNotContain("Controller 0", game.Log, StringComparison.Ordinal);
+        Close(game);
     }
 
     [WindowFact]

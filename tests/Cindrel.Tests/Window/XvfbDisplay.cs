@@ -13,14 +13,19 @@ public sealed class XvfbDisplay : IDisposable
     private readonly string? name;
 
     public XvfbDisplay()
+        : this(Environment.GetEnvironmentVariable("DISPLAY"), Tools.Find("Xvfb"))
     {
-        var existing = Environment.GetEnvironmentVariable("DISPLAY");
+    }
+
+    /// <summary>Uses <paramref name="existing"/> when set, otherwise starts <paramref name="binary"/> as the server.</summary>
+    internal XvfbDisplay(string? existing, string? binary)
+    {
         if (!string.IsNullOrEmpty(existing))
         {
             name = existing;
             return;
         }
-        if (Tools.Find("Xvfb") is not { } binary)
+        if (binary is null)
         {
             Problem = "DISPLAY is not set and Xvfb is not installed (apt-get install xvfb)";
             return;
@@ -65,6 +70,9 @@ public sealed class XvfbDisplay : IDisposable
             }
         }
     }
+
+    /// <summary>The display's name as it came, whether or not the tools to drive it are there.</summary>
+    internal string? Started => name;
 
     /// <summary>Why there is no display, or null when there is one.</summary>
     public string? Problem { get; }
