@@ -213,6 +213,7 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
         var rateClock = Stopwatch.StartNew();
         var rateFrames = 0;
         var longestFrame = 0f;
+        var rateLine = new char[128];
         bool focused = Raylib.IsWindowFocused();
         log.Write(focused ? "Starting with the focus" : "Starting without the focus");
         var firstFrame = true;
@@ -363,8 +364,14 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
             bench?.Frame(dt);
             if (++rateFrames >= 600 || rateClock.Elapsed.TotalSeconds >= 10)
             {
-                var rate = (rateFrames / rateClock.Elapsed.TotalSeconds).ToString("0", System.Globalization.CultureInfo.InvariantCulture);
-                log.Write($"Frame rate: {rate} frames a second, longest frame {(longestFrame * 1000).ToString("0", System.Globalization.CultureInfo.InvariantCulture)} ms, {pacer.Rests} rested while still");
+                // Put together in a kept buffer: the loop allocates nothing, this line included.
+                var rate = (int)Math.Round(rateFrames / rateClock.Elapsed.TotalSeconds);
+                var ms = (int)MathF.Round(longestFrame * 1000);
+                var inv = System.Globalization.CultureInfo.InvariantCulture;
+                if (rateLine.AsSpan().TryWrite(inv, $"Frame rate: {rate} frames a second, longest frame {ms} ms, {pacer.Rests} rested while still", out var written))
+                {
+                    log.Write(rateLine.AsSpan(0, written));
+                }
                 pacer.Rests = 0;
                 rateFrames = 0;
                 longestFrame = 0;
