@@ -45,6 +45,7 @@ internal sealed class WindowLoop : IDisposable
     private readonly DesktopInput input;
     private readonly InputRouter router;
     private readonly DesktopApplication app;
+    private readonly ScreenCapture screen = new();
     private readonly DesktopServices outside;
     private readonly GameSession session;
     private readonly SoundBridge sounds;
@@ -121,7 +122,7 @@ internal sealed class WindowLoop : IDisposable
             Store = store,
             Input = input,
             App = app,
-            Screen = new ScreenCapture(),
+            Screen = screen,
             Ads = outside.Ads,
             GameServices = outside.GameServices,
             ShareSheet = outside.ShareSheet,
@@ -249,7 +250,7 @@ internal sealed class WindowLoop : IDisposable
             Raylib.IsMouseButtonReleased(MouseButton.Left), input.Tapped(KeyboardKey.Escape) || padBack);
         overlayTookInput = outside.Overlays.Update(dt, overlayInput, overlayFrame) || outside.Overlays.BlocksInput;
         // The level clock waits while an advertisement or a services screen hides the page.
-        app.IsCovered = outside.Overlays.Screens.Count > 0;
+        app.IsCovered = outside.Overlays.CoversGame;
     }
 
     /// <summary>The back key, the pad, full screen, then the frame's keys and clicks in the order they came, for the notebook.</summary>
@@ -336,11 +337,25 @@ internal sealed class WindowLoop : IDisposable
             Raylib.SetTextureFilter(canvas.Texture, canvasFilter);
         }
         session.Frame(dt, drawFrame);
+        if (screen.TakeRead())
+        {
+            // The share step laid the scene out for its picture and put it back; the player sees the scene as it is.
+            PaintCanvas(0);
+            ShowCanvas();
+        }
     }
 
     private void DrawCanvas()
     {
-        var change = renderer.CollectFrame(Scene, session.Loop.LastStep, canvas.Texture.Width, canvas.Texture.Height, out var area);
+        PaintCanvas(session.Loop.LastStep);
+        Raylib.BeginDrawing();
+        ShowCanvas();
+    }
+
+    /// <summary>Draws the scene onto the canvas, only the part that changed when the rest already holds this frame.</summary>
+    private void PaintCanvas(float stepDt)
+    {
+        var change = renderer.CollectFrame(Scene, stepDt, canvas.Texture.Width, canvas.Texture.Height, out var area);
         frameKept = change == SceneRenderer.FrameChange.None;
         if (!frameKept)
         {
@@ -359,8 +374,11 @@ internal sealed class WindowLoop : IDisposable
             }
             Raylib.EndTextureMode();
         }
+    }
 
-        Raylib.BeginDrawing();
+    /// <summary>The canvas, letterboxed, onto the window.</summary>
+    private void ShowCanvas()
+    {
         Raylib.ClearBackground(new Color(18, 14, 12, 255));
         // Render textures are stored bottom-up, hence the negative source height.
         Raylib.DrawTexturePro(canvas.Texture, new Rectangle(0, 0, canvas.Texture.Width, -canvas.Texture.Height),

@@ -32,6 +32,9 @@ public sealed class OverlayStack : IOverlay
 
     public bool BlocksInput => screens.Count > 0 || capturing;
 
+    /// <summary>True while a screen (an advertisement, a services card) hides the game: its clock waits.</summary>
+    public bool CoversGame => screens.Count > 0;
+
     /// <summary>Puts a card on top; call on the game thread.</summary>
     public void Open(OverlayScreen screen) => screens.Add(screen);
 

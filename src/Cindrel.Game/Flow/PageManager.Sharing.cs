@@ -8,7 +8,10 @@ namespace Cindrel.Game.Flow;
 /// <summary>The share, rate and social buttons, carried out by <see cref="Services.Sharing"/>, and tidying up when focus changes.</summary>
 public sealed partial class PageManager
 {
-    private static readonly Vector3 QuestionBlockForScreenshot = new(324.25f, -350, 0);
+    // For the shared picture the win dialog steps onto the left page, small enough to fit it, so
+    // the result and the whole puzzle page, "#N" label and question, are in one picture.
+    private static readonly Vector3 WinDialogForPicture = new(-300, 0, 0);
+    private static readonly Vector3 WinDialogPictureScale = new(0.9f, 0.9f, 1);
 
     private Sharing sharing = null!;
 
@@ -21,18 +24,39 @@ public sealed partial class PageManager
     public void button_winDialog_share()
     {
         ClickSound();
-        questionBlock.LocalPosition = QuestionBlockForScreenshot;
-        Scene.StartRoutine(TakeSSAndShare());
+        questionBlock.LocalPosition = QuestionBlockHome;
+        var at = winDialogPage.LocalPosition;
+        var scale = winDialogPage.LocalScale;
+        winDialogPage.LocalPosition = WinDialogForPicture;
+        winDialogPage.LocalScale = WinDialogPictureScale;
+        // With the dialog beside the page there is nothing to dim: the page shows as it was played.
+        var dim = winDialogPage.FindChild("ModalBlocker");
+        var dimmed = dim?.ActiveSelf == true;
+        dim?.SetActive(false);
+        Scene.StartRoutine(CaptureAndShare(() =>
+        {
+            winDialogPage.LocalPosition = at;
+            winDialogPage.LocalScale = scale;
+            dim?.SetActive(dimmed);
+        }));
     }
 
     /// <summary>
     /// Waits for the frame to be drawn, captures it, writes the PNG, then hands it to the share
     /// step. A step the platform cannot carry out ends the routine there: nothing after it runs.
     /// </summary>
-    public IEnumerator TakeSSAndShare()
+    public IEnumerator TakeSSAndShare() => CaptureAndShare(null);
+
+    /// <summary>
+    /// As <see cref="TakeSSAndShare"/>, putting back what was moved for the picture as soon as it
+    /// is taken; the window host draws that frame again before it is shown, so the move never shows.
+    /// </summary>
+    private IEnumerator CaptureAndShare(Action? putBack)
     {
         yield return WaitForEndOfFrame.Instance;
-        if (!Outside("Screen not captured", sharing.CaptureScreen, out var png)
+        var captured = Outside("Screen not captured", sharing.CaptureScreen, out var png);
+        putBack?.Invoke();
+        if (!captured || png is null
             || !Outside("Screenshot not written", () => sharing.WriteScreenshot(png), out var path))
         {
             yield break;

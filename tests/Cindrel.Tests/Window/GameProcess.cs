@@ -123,11 +123,21 @@ internal sealed class GameProcess : IDisposable
     /// <summary>Where a named object's centre is on the window, from the same scene and letterbox the game uses.</summary>
     public static Vector2 OnWindow(string objectName, int windowW, int windowH, Action<HeadlessHost>? arrange = null)
     {
+        var (left, top, right, bottom) = RectOnWindow(objectName, windowW, windowH, arrange);
+        return new Vector2((left + right) / 2, (top + bottom) / 2);
+    }
+
+    /// <summary>A named object's rectangle on the window, top-left origin: left, top, right, bottom.</summary>
+    public static (float Left, float Top, float Right, float Bottom) RectOnWindow(string objectName, int windowW, int windowH, Action<HeadlessHost>? arrange = null)
+    {
         var host = new HeadlessHost();
         arrange?.Invoke(host);
         var target = host.Obj(objectName);
-        var centre = Cindrel.Platform.CanvasLayout.Rect(target).Centre;
-        return Letterbox.Fit(windowW, windowH).ToWindow(centre);
+        var rect = Cindrel.Platform.CanvasLayout.Rect(target);
+        var box = Letterbox.Fit(windowW, windowH);
+        var a = box.ToWindow(new Vector2(rect.Left, rect.Top));
+        var b = box.ToWindow(new Vector2(rect.Right, rect.Bottom));
+        return (MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
     }
 
     /// <summary>A real click: move there, press, hold a moment so a frame sees it, release.</summary>

@@ -207,6 +207,16 @@ public sealed class GameWindowTests(XvfbDisplay display) : IDisposable
         Assert.Equal(0, game.Count("Click: Button_winDialog"));
     }
 
+    [WindowFact]
+    public void Escape_quits_the_demo_screen()
+    {
+        using var game = Start(null, "--demo");
+        game.Key("Escape");
+        game.WaitForLog("Back key in the demo", 30);
+        Assert.True(game.WaitForExit(30), $"the demo stayed open after Escape. Log:\n{game.Log}");
+        Assert.Equal(0, game.ExitCode);
+    }
+
     private static int SavedKeys(string dataDir)
     {
         using var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(dataDir, "cindrel.db"), Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
