@@ -9,6 +9,7 @@ namespace Cindrel.Desktop.Services;
 /// A card takes the focus from the game as a phone's ad or leaderboard screen would; the host
 /// hears it through <see cref="FocusChanged"/>, raised from <see cref="Update"/>.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1711", Justification = "It is a stack: the newest card is on top and is the one shown.")]
 public sealed class OverlayStack : IOverlay
 {
     private readonly List<OverlayScreen> screens = [];

@@ -15,7 +15,11 @@ public class SharingTests : IDisposable
 
     private readonly TempFolder cache = new();
 
-    public void Dispose() => cache.Dispose();
+    public void Dispose()
+    {
+        cache.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     private HeadlessHost Host(int unlocked = 1) =>
         new(MemoryStore.With(("UnlockedLevel", unlocked), ("isSoundOn", 1), ("isMusicOn", 0)), cacheFolder: cache.Path);
@@ -218,7 +222,11 @@ public class DesktopShareSheetTests : IDisposable
     private readonly List<string> clipboard = [];
     private readonly List<string> log = [];
 
-    public void Dispose() => folder.Dispose();
+    public void Dispose()
+    {
+        folder.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     private string ShareFolder => folder.File("share");
 

@@ -133,17 +133,7 @@ internal sealed class GameProcess : IDisposable
         var host = new HeadlessHost();
         arrange?.Invoke(host);
         var target = host.Obj(objectName);
-        var chain = new List<Cindrel.Platform.SceneObject>();
-        for (var o = target; o is not null; o = o.Parent)
-        {
-            chain.Insert(0, o);
-        }
-        var at = Placement.Root(chain[0]);
-        foreach (var o in chain.Skip(1))
-        {
-            at = at.Child(o);
-        }
-        var rect = at.Rect(target);
+        var rect = Cindrel.Platform.CanvasLayout.Rect(target);
         var box = Letterbox.Fit(windowW, windowH);
         var a = box.ToWindow(new Vector2(rect.Left, rect.Top));
         var b = box.ToWindow(new Vector2(rect.Right, rect.Bottom));
