@@ -1,6 +1,6 @@
 using System.Numerics;
+using Cindrel.Game;
 using Cindrel.Game.Flow;
-using Cindrel.Game.Scene;
 using Cindrel.Game.Services;
 using Cindrel.Platform;
 
@@ -21,49 +21,34 @@ public sealed class HeadlessHost
     {
         Store = store ?? new MemoryStore();
         Settings = settings ?? new GameSettings();
-        App = new FakeApplication(cacheFolder);
-        Services = new PlatformServices
-        {
-            Store = Store,
-            Input = Input,
-            App = App,
-            Screen = Screen,
-            Ads = outside?.Ads ?? Ads,
-            GameServices = outside?.GameServices ?? GameServices,
-            ShareSheet = outside?.ShareSheet ?? Share,
-            Android = outside?.Android ?? Android,
-        };
+        Fakes = new FakeOutside(cacheFolder);
         Faults.Snapshot = () => new Dictionary<string, int>(Store.Values, StringComparer.Ordinal);
-        App.Faults = Faults;
-        Screen.Faults = Faults;
-        Ads.Faults = Faults;
-        GameServices.Faults = Faults;
-        Share.Faults = Faults;
-        Android.Faults = Faults;
-        Scene = (build ?? CindrelScene.Build)(Services, Settings);
-        Loop = new GameLoop(Scene, () => Commits++);
-        PageManager = Scene.FindObjectOfType<PageManager>()!;
+        Session = GameSession.Create(Fakes.Services(Store, outside), Settings, () => Commits++, build);
+        PageManager = Session.PageManager!;
         if (boot)
         {
             Boot();
         }
     }
 
+    public GameSession Session { get; }
+    public FakeOutside Fakes { get; }
+
     /// <summary>Which call of the fake outside services fails; none until a test names one.</summary>
-    public CallFaults Faults { get; } = new();
+    public CallFaults Faults => Fakes.Faults;
 
     public MemoryStore Store { get; }
     public GameSettings Settings { get; }
-    public FakeInput Input { get; } = new();
-    public FakeApplication App { get; }
-    public FakeScreen Screen { get; } = new();
-    public FakeAdClient Ads { get; } = new();
-    public FakeGameServices GameServices { get; } = new();
-    public FakeShareSheet Share { get; } = new();
-    public FakeAndroid Android { get; } = new();
-    public PlatformServices Services { get; }
-    public Platform.Scene Scene { get; }
-    public GameLoop Loop { get; }
+    public FakeInput Input => Fakes.Input;
+    public FakeApplication App => Fakes.App;
+    public FakeScreen Screen => Fakes.Screen;
+    public FakeAdClient Ads => Fakes.Ads;
+    public FakeGameServices GameServices => Fakes.GameServices;
+    public FakeShareSheet Share => Fakes.Share;
+    public FakeAndroid Android => Fakes.Android;
+    public PlatformServices Services => Session.Services;
+    public Platform.Scene Scene => Session.Scene;
+    public GameLoop Loop => Session.Loop;
     public PageManager PageManager { get; }
     public int Commits { get; private set; }
 
@@ -109,15 +94,40 @@ public sealed class HeadlessHost
         Step(dt);
     }
 
-    /// <summary>A click on the named button: it takes the UI selection, then its handler runs.</summary>
-    public void Press(string buttonName)
+    /// <summary>
+    /// A player's click at the centre of the named button, through the same hit test the window's
+    /// clicks go through: the button takes the UI selection, then its handler runs. A button still
+    /// growing in, or under a page that is going away, is first waited for as a player would wait
+    /// (<see cref="WaitUntilReachable"/>); one that stays covered, scaled away or deaf to clicks
+    /// cannot be pressed.
+    /// </summary>
+    public void Press(string buttonName, int maxFrames = 180)
+    {
+        var target = WaitUntilReachable(buttonName, maxFrames);
+        Scene.Click(CanvasLayout.HitTest(Scene, CanvasLayout.Rect(target).Centre)!);
+    }
+
+    /// <summary>
+    /// Steps 60 Hz frames until a click could reach the named button, for at most
+    /// <paramref name="maxFrames"/>, and returns it; none are stepped when it is reachable already.
+    /// </summary>
+    public SceneObject WaitUntilReachable(string buttonName, int maxFrames = 180)
     {
         var target = Scene.Find(buttonName) ?? throw new InvalidOperationException($"No active object named \"{buttonName}\" to press");
         if (target.GetComponent<Button>() is null)
         {
             throw new InvalidOperationException($"\"{buttonName}\" is not a button");
         }
-        Scene.Click(target);
+        for (var waited = 0; !CanvasLayout.IsReachable(target); waited++)
+        {
+            if (waited == maxFrames || !target.ActiveInHierarchy)
+            {
+                var hit = CanvasLayout.HitTest(Scene, CanvasLayout.Rect(target).Centre);
+                throw new InvalidOperationException($"\"{buttonName}\" is out of a click's reach after {waited} frames (a click at its centre reaches {hit?.Name ?? "no button"})");
+            }
+            Step();
+        }
+        return target;
     }
 
     /// <summary>Any object of that name, active or not.</summary>
@@ -203,6 +213,3 @@ public sealed class HeadlessHost
         Press("Enter");
     }
 }
-
-/// <summary>Outside services a test supplies in place of the fakes; any left null stays fake.</summary>
-public sealed record OutsideServices(IAdClient? Ads = null, IGameServices? GameServices = null, IShareSheet? ShareSheet = null, IAndroidBridge? Android = null);

@@ -198,7 +198,7 @@ public sealed class Player : IDisposable
         scene.PointerDown(button);
         StepFrame(1f / 60);
         scene.PointerUp(button);
-        if (IsReachable(button))
+        if (CanvasLayout.IsReachable(button))
         {
             scene.Click(button);
         }
@@ -222,7 +222,7 @@ public sealed class Player : IDisposable
     /// <summary>What a player who means to get on would do next, from what is on screen.</summary>
     private void Purposeful()
     {
-        if (Reachable("Enter") is not null)
+        if (CanvasLayout.FindReachable(scene, "Enter") is not null)
         {
             var scored = currentPuzzle.Text == SaveKeys.Decimal(Store.GetInt(SaveKeys.UnlockedLevel));
             if (rng.Next(8) == 0)
@@ -237,7 +237,7 @@ public sealed class Player : IDisposable
                     ScoredAnswerTyped?.Invoke();
                 }
             }
-            else if (rng.Next(3) == 0 && Reachable("Button_gamePage_hint") is { } hint)
+            else if (rng.Next(3) == 0 && CanvasLayout.FindReachable(scene, "Button_gamePage_hint") is { } hint)
             {
                 Click(hint);
             }
@@ -247,7 +247,7 @@ public sealed class Player : IDisposable
             }
             return;
         }
-        if (Reachable("Button_winDialog_next") is not null)
+        if (CanvasLayout.FindReachable(scene, "Button_winDialog_next") is not null)
         {
             var r = rng.Next(100);
             ClickNamed(r switch
@@ -260,12 +260,12 @@ public sealed class Player : IDisposable
             });
             return;
         }
-        if (Reachable("Dialog_hintYes") is { } watch && rng.Next(4) != 0)
+        if (CanvasLayout.FindReachable(scene, "Dialog_hintYes") is { } watch && rng.Next(4) != 0)
         {
             Click(watch);
             return;
         }
-        if (Reachable("LevelButton1") is not null)
+        if (CanvasLayout.FindReachable(scene, "LevelButton1") is not null)
         {
             var unlocked = Math.Clamp(Store.GetInt(SaveKeys.UnlockedLevel), 1, 99);
             var r = rng.Next(100);
@@ -273,7 +273,7 @@ public sealed class Player : IDisposable
             ClickNamed("LevelButton" + SaveKeys.Decimal(level));
             return;
         }
-        if (Reachable("Button_start") is not null)
+        if (CanvasLayout.FindReachable(scene, "Button_start") is not null)
         {
             ClickNamed(rng.Next(10) < 7 ? "Button_start" : "Button_levels");
             return;
@@ -317,7 +317,7 @@ public sealed class Player : IDisposable
             {
                 keyboard.OnCharacter(c);
             }
-            else if (Reachable("Num" + c) is { } key)
+            else if (CanvasLayout.FindReachable(scene, "Num" + c) is { } key)
             {
                 scene.Click(key);
             }
@@ -326,7 +326,7 @@ public sealed class Player : IDisposable
         {
             keyboard.OnKey(KeyCommand.Enter);
         }
-        else if (Reachable("Enter") is { } enter)
+        else if (CanvasLayout.FindReachable(scene, "Enter") is { } enter)
         {
             scene.Click(enter);
         }
@@ -400,7 +400,7 @@ public sealed class Player : IDisposable
 
     private void ClickNamed(string name)
     {
-        if (Reachable(name) is { } button)
+        if (CanvasLayout.FindReachable(scene, name) is { } button)
         {
             Click(button);
         }
@@ -427,7 +427,7 @@ public sealed class Player : IDisposable
         {
             var index = rng.Next(reachable.Count);
             var known = reachable[index];
-            if (IsReachable(known))
+            if (CanvasLayout.IsReachable(known))
             {
                 return known;
             }
@@ -446,7 +446,7 @@ public sealed class Player : IDisposable
         {
             var j = rng.Next(k, active.Count);
             (active[k], active[j]) = (active[j], active[k]);
-            if (IsReachable(active[k]))
+            if (CanvasLayout.IsReachable(active[k]))
             {
                 if (!reachable.Contains(active[k]))
                 {
@@ -457,25 +457,13 @@ public sealed class Player : IDisposable
         }
         for (var k = reachable.Count - 1; k >= 0; k--)
         {
-            if (IsReachable(reachable[k]))
+            if (CanvasLayout.IsReachable(reachable[k]))
             {
                 return reachable[k];
             }
             reachable.RemoveAt(k);
         }
         return null;
-    }
-
-    private SceneObject? Reachable(string name) => scene.Find(name) is { } obj && IsReachable(obj) ? obj : null;
-
-    private bool IsReachable(SceneObject obj)
-    {
-        if (!obj.ActiveInHierarchy || obj.GetComponent<Button>() is not { Interactable: true })
-        {
-            return false;
-        }
-        var rect = CanvasLayout.Rect(obj);
-        return rect.Width > 0 && rect.Height > 0 && CanvasLayout.HitTest(scene, rect.Centre) == obj;
     }
 
     private void CollectButtons(SceneObject obj)

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Cindrel.Desktop.Storage;
-using Cindrel.Game.Scene;
+using Cindrel.Game;
 using Cindrel.Game.Services;
 using Cindrel.Headless;
 using Cindrel.Platform;
@@ -53,26 +53,13 @@ public static class Program
         }
         Console.Out.WriteLine($"seed {seed}");
         using var store = SqliteStore.Open(dataDir, line => Console.Error.WriteLine(line));
-        var input = new FakeInput();
-        var ads = new FakeAdClient();
-        var services = new PlatformServices
-        {
-            Store = store,
-            Input = input,
-            App = new FakeApplication(Directory.CreateDirectory(Path.Combine(dataDir, "cache")).FullName),
-            Screen = new FakeScreen(),
-            Ads = ads,
-            GameServices = new FakeGameServices(),
-            ShareSheet = new FakeShareSheet(),
-            Android = new FakeAndroid(),
-        };
-        var scene = CindrelScene.Build(services, new GameSettings());
-        var loop = new GameLoop(scene, store.Commit);
-        loop.Boot();
+        var fakes = new FakeOutside(Directory.CreateDirectory(Path.Combine(dataDir, "cache")).FullName);
+        var session = GameSession.Create(fakes.Services(store), new GameSettings(), store.Commit);
+        session.Boot();
         Console.Out.WriteLine("ready");
         Console.Out.Flush();
 
-        using var player = new Player(scene, loop, input, ads, seed, style);
+        using var player = new Player(session.Scene, session.Loop, fakes.Input, fakes.Ads, seed, style);
         // Tells a watching test that a result is about to be saved, so it can aim a kill at that commit.
         player.ScoredAnswerTyped += () =>
         {

@@ -38,12 +38,12 @@ public static class Report
             text.AppendLine();
             text.AppendLine(Invariant($"### Level {entry.Level}: {rule.Kind}"));
             text.AppendLine();
-            text.AppendLine($"- Prompt: {rule.Prompt}");
-            text.AppendLine($"- Question: `{rule.Question}`");
-            text.AppendLine($"- Answer: **{rule.Answer}**");
-            text.AppendLine($"- Hint: {entry.Hint}");
-            text.AppendLine($"- Explanation: {rule.Explanation}");
-            text.AppendLine($"- Search: {Search(rule)}");
+            text.AppendLine(Invariant($"- Prompt: {rule.Prompt}"));
+            text.AppendLine(Invariant($"- Question: `{rule.Question}`"));
+            text.AppendLine(Invariant($"- Answer: **{rule.Answer}**"));
+            text.AppendLine(Invariant($"- Hint: {entry.Hint}"));
+            text.AppendLine(Invariant($"- Explanation: {rule.Explanation}"));
+            text.AppendLine(Invariant($"- Search: {Search(rule)}"));
         }
 
         return text.ToString();

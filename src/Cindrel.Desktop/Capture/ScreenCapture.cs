@@ -12,8 +12,19 @@ internal sealed class ScreenCapture : IScreenCapture
     public int Width => Raylib.GetRenderWidth();
     public int Height => Raylib.GetRenderHeight();
 
+    /// <summary>True once the frame has been read back since the last call: the host then draws it again.</summary>
+    public bool TakeRead()
+    {
+        var read = readThisFrame;
+        readThisFrame = false;
+        return read;
+    }
+
+    private bool readThisFrame;
+
     public void ReadPixels(RgbImage image, int x, int y, int width, int height)
     {
+        readThisFrame = true;
         var (rgb, w, h) = ReadFrame();
         var target = image.Pixels;
         for (var row = 0; row < height && row < image.Height; row++)

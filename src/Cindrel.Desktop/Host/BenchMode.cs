@@ -33,7 +33,7 @@ internal sealed class BenchMode(int frames, double holdSeconds, string screen = 
                 return true;
             case "play":
                 // Play is clicked right after the first frame; the frame after it shows the game page opening.
-                if (step == 0 && scene.Find("Button_start") is { } play)
+                if (step == 0 && scene.Find(Cindrel.Game.Scene.SceneNames.StartButton) is { } play)
                 {
                     scene.Click(play);
                     step = 1;
@@ -47,13 +47,13 @@ internal sealed class BenchMode(int frames, double holdSeconds, string screen = 
                 return step == 2;
             case "hint":
                 // The highest level's hint is already paid for, so the bulb opens the hint page at once.
-                if (step == 0 && scene.Find("Button_start") is { } begin)
+                if (step == 0 && scene.Find(Cindrel.Game.Scene.SceneNames.StartButton) is { } begin)
                 {
                     scene.Click(begin);
                     driving.Restart();
                     step = 1;
                 }
-                if (step == 1 && driving.Elapsed.TotalSeconds > 2 && scene.Find("Button_gamePage_hint") is { } bulb)
+                if (step == 1 && driving.Elapsed.TotalSeconds > 2 && scene.Find(Cindrel.Game.Scene.SceneNames.HintButton) is { } bulb)
                 {
                     scene.Click(bulb);
                     step = 2;
@@ -61,7 +61,7 @@ internal sealed class BenchMode(int frames, double holdSeconds, string screen = 
                 hintPage ??= scene.FindObjectOfType<Cindrel.Game.Play.HintPageScript>();
                 return step == 2 && hintPage is { PageYScale: 1, ShadowAlpha: >= 0.7f };
             case "level":
-                if (step == 0 && scene.Find("Button_levels") is { } levels)
+                if (step == 0 && scene.Find(Cindrel.Game.Scene.SceneNames.LevelsButton) is { } levels)
                 {
                     scene.Click(levels);
                     step = 1;
@@ -69,7 +69,7 @@ internal sealed class BenchMode(int frames, double holdSeconds, string screen = 
                 levelPage ??= scene.FindObjectOfType<Cindrel.Game.Pages.LevelSelectPage>();
                 return levelPage is { PageXScale: 1 };
             default:
-                if (step == 0 && scene.Find("Button_start") is { } start)
+                if (step == 0 && scene.Find(Cindrel.Game.Scene.SceneNames.StartButton) is { } start)
                 {
                     scene.Click(start);
                     driving.Restart();

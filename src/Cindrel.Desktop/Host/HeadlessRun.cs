@@ -1,6 +1,6 @@
 using Cindrel.Desktop.Services;
 using Cindrel.Desktop.Storage;
-using Cindrel.Game.Scene;
+using Cindrel.Game;
 using Cindrel.Game.Services;
 using Cindrel.Platform;
 
@@ -26,12 +26,11 @@ internal static class HeadlessRun
             ShareSheet = new QuietShareSheet(),
             Android = new DesktopAndroidBridge(),
         };
-        var scene = CindrelScene.Build(services, new GameSettings());
-        var loop = new GameLoop(scene, store.Commit);
-        loop.Boot();
+        var session = GameSession.Create(services, new GameSettings(), store.Commit);
+        session.Boot();
         for (var frame = 0; frame < frames; frame++)
         {
-            loop.Frame(1f / 60);
+            session.Frame(1f / 60);
         }
         return 0;
     }

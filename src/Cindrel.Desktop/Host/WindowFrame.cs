@@ -12,7 +12,7 @@ internal sealed class WindowFrame(Action<string> log)
     // The windowed placement to go back to and to save while the window fills its monitor.
     private WindowPlacement windowed = new(1280, 720);
 
-    public bool FullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    public static bool FullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     public static IReadOnlyList<MonitorArea> Monitors()
     {

@@ -74,7 +74,7 @@ public sealed class GamepadPlay(KeyboardPlay keys)
             case PadAction.Back:
                 return true;
             case PadAction.Play:
-                keys.PressIfReachable("Button_start");
+                keys.PressIfReachable(Cindrel.Game.Scene.SceneNames.StartButton);
                 break;
         }
         return false;

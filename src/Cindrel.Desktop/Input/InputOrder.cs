@@ -30,13 +30,18 @@ public sealed class InputOrder
 {
     private const int CarriedFrames = 2;
 
+    // Every frame asks, so the lists are kept and refilled: a still frame costs the collector nothing.
+    private readonly List<InputEvent> events = [];
+    private readonly KeyReader keys = new();
     private List<(RawInput Kind, int Age, bool Lost)> pending = [];
-    private List<(RawInput Kind, int Age)> owed = [];
+    private List<(RawInput Kind, int Age, bool Lost)> kept = [];
+    private readonly List<(RawInput Kind, int Age)> owed = [];
 
+    /// <summary>The frame's events in order; the list is this order's own, refilled by the next frame.</summary>
     public List<InputEvent> Frame(FrameInput input, IReadOnlyList<RawInput>? stream)
     {
-        var events = new List<InputEvent>();
-        var keys = new KeyReader(input);
+        events.Clear();
+        keys.Reset(input);
         if (stream is null)
         {
             // No device stream: keys in their order, then the button.
@@ -45,8 +50,9 @@ public sealed class InputOrder
             return events;
         }
 
-        foreach (var kind in stream)
+        for (var s = 0; s < stream.Count; s++)
         {
+            var kind = stream[s];
             if (TakeOwed(kind))
             {
                 continue;
@@ -56,7 +62,7 @@ public sealed class InputOrder
         var downLeft = input.Pressed;
         var upLeft = input.Released;
         var quietButton = !input.Pressed && !input.Released && !input.Held && input.Inside;
-        var kept = new List<(RawInput Kind, int Age, bool Lost)>();
+        kept.Clear();
         for (var i = 0; i < pending.Count; i++)
         {
             var (kind, age, lost) = pending[i];
@@ -68,8 +74,11 @@ public sealed class InputOrder
                     events.Add(InputEvent.Down);
                     downLeft = false;
                     continue;
-                case RawInput.ButtonDown when quietButton && FindUp(i + 1) is { } up:
-                    // Pressed and released between two polls: the polled button never moved.
+                case RawInput.ButtonDown when quietButton && FindUp(i + 1) is { } up && (age > 0 || keys.Left > KeysBetween(i, up)):
+                    // Pressed and released between two polls: the polled button never moved. Taken
+                    // only once the window library has read the same events (a frame later, or it
+                    // has a key typed after the click): the pointer's move to the click comes with
+                    // them, and until then the pointer reads where it was, over another button.
                     events.Add(InputEvent.Down);
                     pending[up] = (RawInput.ButtonUp, pending[up].Age, true);
                     continue;
@@ -87,11 +96,19 @@ public sealed class InputOrder
                 kept.Add((kind, age + 1, lost));
             }
         }
-        pending = kept;
+        (pending, kept) = (kept, pending);
 
         // What the window library saw that the stream has not shown yet: applied now, and its
         // stream entry, when it comes, is skipped.
-        owed = [.. owed.Where(o => o.Age + 1 < CarriedFrames).Select(o => (o.Kind, o.Age + 1))];
+        var left = 0;
+        for (var o = 0; o < owed.Count; o++)
+        {
+            if (owed[o].Age + 1 < CarriedFrames)
+            {
+                owed[left++] = (owed[o].Kind, owed[o].Age + 1);
+            }
+        }
+        owed.RemoveRange(left, owed.Count - left);
         for (var n = keys.Rest(events); n > 0; n--)
         {
             owed.Add((RawInput.Key, 0));
@@ -124,15 +141,27 @@ public sealed class InputOrder
         return null;
     }
 
+    private int KeysBetween(int from, int to)
+    {
+        var n = 0;
+        for (var j = from + 1; j < to; j++)
+        {
+            n += pending[j].Kind == RawInput.Key ? 1 : 0;
+        }
+        return n;
+    }
+
     private bool TakeOwed(RawInput kind)
     {
-        var at = owed.FindIndex(o => o.Kind == kind);
-        if (at < 0)
+        for (var at = 0; at < owed.Count; at++)
         {
-            return false;
+            if (owed[at].Kind == kind)
+            {
+                owed.RemoveAt(at);
+                return true;
+            }
         }
-        owed.RemoveAt(at);
-        return true;
+        return false;
     }
 
     private static void AddButton(List<InputEvent> events, bool pressed, bool released)
@@ -148,10 +177,21 @@ public sealed class InputOrder
     }
 
     /// <summary>Walks the frame's keys in order, giving each key that types the next typed character.</summary>
-    private sealed class KeyReader(FrameInput input)
+    private sealed class KeyReader
     {
+        private FrameInput input;
         private int key;
         private int character;
+
+        /// <summary>The keys not yet given out.</summary>
+        public int Left => input.Keys.Count - key;
+
+        public void Reset(FrameInput frame)
+        {
+            input = frame;
+            key = 0;
+            character = 0;
+        }
 
         /// <summary>The next key's events; false when the keys are used up.</summary>
         public bool Next(List<InputEvent> events)

@@ -1,3 +1,4 @@
+using Cindrel.Game.Scene;
 using Cindrel.Platform;
 
 namespace Cindrel.Desktop.Input;
@@ -27,7 +28,7 @@ public sealed class KeyboardPlay(Scene scene)
     public SceneObject? Focused { get; private set; }
 
     /// <summary>The calculator's "=" can be clicked, so Enter belongs to it rather than to the focused button.</summary>
-    public bool CalculatorTakesKeys => Reachable("Enter") is not null;
+    public bool CalculatorTakesKeys => CanvasLayout.FindReachable(scene, SceneNames.EnterKey) is not null;
 
     /// <summary>
     /// Enter belongs to a button (the focused one, or a dialog's safe default) rather than to the
@@ -47,7 +48,7 @@ public sealed class KeyboardPlay(Scene scene)
 
     public void OnCharacter(char c)
     {
-        if (c is >= '0' and <= '9' && Reachable("Num" + c) is { } key)
+        if (c is >= '0' and <= '9' && CanvasLayout.FindReachable(scene, SceneNames.DigitKey(c)) is { } key)
         {
             Press(key);
         }
@@ -59,7 +60,7 @@ public sealed class KeyboardPlay(Scene scene)
         switch (command)
         {
             case KeyCommand.Enter:
-                if (Reachable("Enter") is { } enter)
+                if (CanvasLayout.FindReachable(scene, SceneNames.EnterKey) is { } enter)
                 {
                     Press(enter);
                 }
@@ -74,7 +75,7 @@ public sealed class KeyboardPlay(Scene scene)
                 }
                 break;
             case KeyCommand.Erase:
-                if (Reachable("Cancel") is { } cancel)
+                if (CanvasLayout.FindReachable(scene, SceneNames.CancelKey) is { } cancel)
                 {
                     Press(cancel);
                 }
@@ -97,7 +98,7 @@ public sealed class KeyboardPlay(Scene scene)
     /// <summary>Forgets the focus once its button can no longer be clicked (its page went away).</summary>
     public void DropStaleFocus()
     {
-        if (Focused is { } f && !IsReachable(f))
+        if (Focused is { } f && !CanvasLayout.IsReachable(f))
         {
             Focused = null;
         }
@@ -110,18 +111,18 @@ public sealed class KeyboardPlay(Scene scene)
     /// </summary>
     public static readonly IReadOnlyList<string> FirstActions =
     [
-        "Button_start",
-        "Dialog_exitNo", "Dialog_rateNo", "Dialog_loveThisNo", "Dialog_hintNo",
-        "Button_adsClose", "Button_scoreClose", "Button_poorConnectionClose",
-        "Button_winDialog_next", "Button_winDialog_home",
-        "Num7",
+        SceneNames.StartButton,
+        SceneNames.ExitNo, SceneNames.RateNo, SceneNames.LoveThisNo, SceneNames.HintNo,
+        SceneNames.AdsClose, SceneNames.ScoreClose, SceneNames.PoorConnectionClose,
+        SceneNames.WinNext, SceneNames.WinHome,
+        SceneNames.DigitKey('7'),
     ];
 
     /// <summary>The first actions that belong to a dialog box, which Enter presses with nothing focused.</summary>
     public static readonly IReadOnlySet<string> DialogDefaults = new HashSet<string>(StringComparer.Ordinal)
     {
-        "Dialog_exitNo", "Dialog_rateNo", "Dialog_loveThisNo", "Dialog_hintNo",
-        "Button_adsClose", "Button_scoreClose", "Button_poorConnectionClose",
+        SceneNames.ExitNo, SceneNames.RateNo, SceneNames.LoveThisNo, SceneNames.HintNo,
+        SceneNames.AdsClose, SceneNames.ScoreClose, SceneNames.PoorConnectionClose,
     };
 
     /// <summary>The button focus starts on for what the screen shows now, or null when nothing can be pressed.</summary>
@@ -129,7 +130,7 @@ public sealed class KeyboardPlay(Scene scene)
     {
         foreach (var name in FirstActions)
         {
-            if (Reachable(name) is { } first)
+            if (CanvasLayout.FindReachable(scene, name) is { } first)
             {
                 return first;
             }
@@ -197,25 +198,12 @@ public sealed class KeyboardPlay(Scene scene)
     /// <summary>Presses a button by name when a click could reach it; false otherwise.</summary>
     public bool PressIfReachable(string name)
     {
-        if (Reachable(name) is { } button)
+        if (CanvasLayout.FindReachable(scene, name) is { } button)
         {
             Press(button);
             return true;
         }
         return false;
-    }
-
-    private SceneObject? Reachable(string name) =>
-        scene.Find(name) is { } obj && IsReachable(obj) ? obj : null;
-
-    private bool IsReachable(SceneObject obj)
-    {
-        if (!obj.ActiveInHierarchy)
-        {
-            return false;
-        }
-        var rect = CanvasLayout.Rect(obj);
-        return rect.Width > 0 && rect.Height > 0 && CanvasLayout.HitTest(scene, rect.Centre) == obj;
     }
 
     private void Press(SceneObject button)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace Cindrel.Desktop.Logging;
@@ -61,6 +62,61 @@ internal sealed class DebugLog : IDisposable
     }
 
     public void Write(string line) => Write(line, toConsole: true);
+
+    private readonly char[] spanLine = new char[256];
+    private readonly byte[] spanBytes = new byte[1024];
+
+    /// <summary>
+    /// The same as <see cref="Write(string)"/> for a line put together in a buffer, written without
+    /// a string: the frame-rate line comes from inside the frame loop, which allocates nothing.
+    /// </summary>
+    public void Write(ReadOnlySpan<char> line)
+    {
+        lock (gate)
+        {
+            if (droppedFromConsole > 0 || droppedFromFile > 0 || line.Length > spanLine.Length - 13
+                || !DateTime.Now.TryFormat(spanLine, out var stamp, "HH:mm:ss.fff", CultureInfo.InvariantCulture))
+            {
+                // A line owed to a dropped one, or too long for the buffer, goes the usual way.
+                Write(line.ToString(), toConsole: true);
+                return;
+            }
+            spanLine[stamp] = ' ';
+            line.CopyTo(spanLine.AsSpan(stamp + 1));
+            var stamped = spanLine.AsSpan(0, stamp + 1 + line.Length);
+            try
+            {
+                console.WriteLine(stamped);
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
+            {
+                droppedFromConsole++;
+            }
+            if (file is null)
+            {
+                return;
+            }
+            var n = Utf8.GetBytes(stamped, spanBytes);
+            spanBytes[n++] = (byte)'\n';
+            long start = 0;
+            try
+            {
+                start = file.Position;
+                file.Write(spanBytes, 0, n);
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException or NotSupportedException)
+            {
+                droppedFromFile++;
+                try
+                {
+                    file.SetLength(start);
+                }
+                catch (Exception again) when (again is IOException or ObjectDisposedException or UnauthorizedAccessException or NotSupportedException)
+                {
+                }
+            }
+        }
+    }
 
     /// <summary>
     /// A line only the log file needs (raylib's chatter about every texture); with no log file it

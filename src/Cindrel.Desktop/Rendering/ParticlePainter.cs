@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cindrel.Desktop.Host;
 using Cindrel.Desktop.Rendering.Art;
+using Cindrel.Game.Scene;
 using Cindrel.Platform;
 using Raylib_cs;
 
@@ -53,7 +54,7 @@ internal sealed class ParticlePainter : IDisposable
     }
 
     /// <summary>Advances and draws one effect; <paramref name="at"/> is its object's placement.</summary>
-    public void Draw(ParticleEffect effect, SceneObject o, Placement at, float dt, DrawList quads)
+    public void Draw(ParticleEffect effect, SceneObject o, CanvasTransform at, float dt, DrawList quads)
     {
         if (!emitters.TryGetValue(effect, out var e))
         {
@@ -96,7 +97,7 @@ internal sealed class ParticlePainter : IDisposable
 
     private readonly List<ParticleEffect> gone = new(16);
 
-    private void Emit(string style, Emitter e, SceneObject o, Placement at, float dt)
+    private void Emit(string style, Emitter e, SceneObject o, CanvasTransform at, float dt)
     {
         var rate = style switch { "win-burst" => 160f, "score-sparkle" => 45f, _ => 110f };
         e.Debt += rate * MathF.Min(dt, 0.1f);
@@ -185,7 +186,7 @@ internal sealed class ParticlePainter : IDisposable
     private static PixelCanvas Spark(int s)
     {
         var c = new PixelCanvas(s, s, Palette.Clear);
-        c.Glow(Sdf.Circle(s / 2f, s / 2f, s * 0.06f), s * 0.42f, Palette.WithAlpha(Palette.White, 0.55f));
+        c.Glow(Sdf.Circle(s / 2f, s / 2f, s * 0.06f), s * 0.42f, ColourMath.WithAlpha(Palette.White, 0.55f));
         c.Fill(Sdf.Polygon(Sdf.StarPoints(s / 2f, s / 2f, s * 0.48f, s * 0.06f, 4)), Palette.White);
         return c;
     }
@@ -193,7 +194,7 @@ internal sealed class ParticlePainter : IDisposable
     private static PixelCanvas Star(int s)
     {
         var c = new PixelCanvas(s, s, Palette.Clear);
-        c.Glow(Sdf.Polygon(Sdf.StarPoints(s / 2f, s / 2f, s * 0.34f, s * 0.15f)), s * 0.14f, Palette.WithAlpha(Palette.White, 0.4f));
+        c.Glow(Sdf.Polygon(Sdf.StarPoints(s / 2f, s / 2f, s * 0.34f, s * 0.15f)), s * 0.14f, ColourMath.WithAlpha(Palette.White, 0.4f));
         c.Fill(Sdf.Polygon(Sdf.StarPoints(s / 2f, s / 2f, s * 0.34f, s * 0.15f)), Palette.White);
         return c;
     }

@@ -104,7 +104,7 @@ internal sealed class SceneRenderer(TextureCache textures, TextPainter text, Par
             var root = roots[i];
             if (root.ActiveSelf)
             {
-                Walk(root, Placement.Root(root), dt);
+                Walk(root, dt);
             }
         }
         particles.Sweep(drawnEffects);
@@ -135,20 +135,19 @@ internal sealed class SceneRenderer(TextureCache textures, TextPainter text, Par
         }
     }
 
-    private void DrawFocusRing(Platform.CanvasRect r)
+    private void DrawFocusRing(CanvasRect r)
     {
-        var left = MathF.Min(r.Left, r.Right);
-        var top = MathF.Max(r.Bottom, r.Top);
-        var box = new Rectangle(((left + Letterbox.CanvasHalfWidth) * detail) - (6 * detail), ((Letterbox.CanvasHalfHeight - top) * detail) - (6 * detail),
-            (MathF.Abs(r.Width) + 12) * detail, (MathF.Abs(r.Height) + 12) * detail);
+        var box = new Rectangle(((r.Left + Letterbox.CanvasHalfWidth) * detail) - (6 * detail), ((Letterbox.CanvasHalfHeight - r.Top) * detail) - (6 * detail),
+            (r.Width + 12) * detail, (r.Height + 12) * detail);
         // Two tones, so the ring shows on the red cover, the dark blue ink and the cream paper alike.
         var outer = new Rectangle(box.X - (3 * detail), box.Y - (3 * detail), box.Width + (6 * detail), box.Height + (6 * detail));
         Raylib.DrawRectangleRoundedLinesEx(outer, 0.3f, 8, 3 * detail, new Color(255, 255, 255, 240));
         Raylib.DrawRectangleRoundedLinesEx(box, 0.3f, 8, 3 * detail, new Color(10, 40, 140, 255));
     }
 
-    private void Walk(SceneObject o, Placement at, float dt)
+    private void Walk(SceneObject o, float dt)
     {
+        var at = o.CanvasTransform;
         if (at.Collapsed)
         {
             return;
@@ -176,12 +175,12 @@ internal sealed class SceneRenderer(TextureCache textures, TextPainter text, Par
             var child = children[i];
             if (child.ActiveSelf)
             {
-                Walk(child, at.Child(child), dt);
+                Walk(child, dt);
             }
         }
     }
 
-    private void DrawImage(PlatformImage image, SceneObject o, Placement at)
+    private void DrawImage(PlatformImage image, SceneObject o, CanvasTransform at)
     {
         var rect = at.Rect(o);
         var tint = Tint(image.Color);
@@ -204,7 +203,7 @@ internal sealed class SceneRenderer(TextureCache textures, TextPainter text, Par
     private bool IsHighlighted(SceneObject o) =>
         Hovered is not null && (o == Hovered || (o.Parent == Hovered && Hovered.GetComponent<PlatformImage>() is null));
 
-    private void DrawLabel(TextLabel label, SceneObject o, Placement at)
+    private void DrawLabel(TextLabel label, SceneObject o, CanvasTransform at)
     {
         var tint = Tint(label.Color);
         if (tint.A > 0)

@@ -75,7 +75,7 @@ internal sealed class TextPainter(FontSet hand, FontSet sans, float detail)
     /// <summary>Rises when either face makes or forgets an atlas.</summary>
     public int Version => hand.Version + sans.Version;
 
-    public void Draw(TextLabel label, SceneObject o, Placement at, Color tint, DrawList quads)
+    public void Draw(TextLabel label, SceneObject o, CanvasTransform at, Color tint, DrawList quads)
     {
         if (string.IsNullOrEmpty(label.Text) || label.FontSize <= 0)
         {

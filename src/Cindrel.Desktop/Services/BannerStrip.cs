@@ -65,7 +65,7 @@ public sealed class BannerStrip
         }
         var area = Area(frame);
         var painter = new OverlayPainter(frame, font);
-        painter.Strip(area, OverlayPainter.Paper);
+        OverlayPainter.Strip(area, OverlayPainter.Paper);
         Raylib.DrawLineEx(new Vector2(0, area.Y), new Vector2(area.W, area.Y), MathF.Max(1, 2 * frame.Scale), OverlayPainter.Margin);
         var px = area.H * 0.42f;
         painter.WindowText($"{creative.Title}  ·  {creative.Line}", area.Centre, px, OverlayPainter.Ink);

@@ -4,6 +4,7 @@ using Raylib_cs;
 namespace Cindrel.Desktop.Services;
 
 /// <summary>The pointer and keys of one frame, in window pixels (origin top-left, y down).</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1720", Justification = "The pointer is the mouse or the finger, not a memory address.")]
 public readonly record struct OverlayInput(Vector2 Pointer, bool Pressed, bool Released, bool Escape)
 {
     public static OverlayInput None => default;

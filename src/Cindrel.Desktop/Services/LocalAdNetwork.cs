@@ -139,7 +139,7 @@ public abstract class LocalAd
 
     private protected LocalAdNetwork Network { get; }
 
-    private protected LocalAdState state;
+    private protected LocalAdState current;
 
     public LocalAdState State
     {
@@ -147,7 +147,7 @@ public abstract class LocalAd
         {
             lock (gate)
             {
-                return state;
+                return current;
             }
         }
     }
@@ -164,11 +164,11 @@ public abstract class LocalAd
         bool fails;
         lock (gate)
         {
-            if (state != LocalAdState.Idle)
+            if (current != LocalAdState.Idle)
             {
                 return;
             }
-            state = LocalAdState.Loading;
+            current = LocalAdState.Loading;
             ticket = ++generation;
             Requests++;
         }
@@ -182,11 +182,11 @@ public abstract class LocalAd
     {
         lock (gate)
         {
-            if (ticket != generation || state != LocalAdState.Loading)
+            if (ticket != generation || current != LocalAdState.Loading)
             {
                 return;
             }
-            state = failure is null ? LocalAdState.Loaded : LocalAdState.Idle;
+            current = failure is null ? LocalAdState.Loaded : LocalAdState.Idle;
         }
         if (failure is not null)
         {
@@ -201,9 +201,9 @@ public abstract class LocalAd
     {
         lock (gate)
         {
-            if (ticket == generation && state == LocalAdState.Loaded)
+            if (ticket == generation && current == LocalAdState.Loaded)
             {
-                state = LocalAdState.Idle;
+                current = LocalAdState.Idle;
             }
         }
     }
@@ -213,11 +213,11 @@ public abstract class LocalAd
     {
         lock (gate)
         {
-            if (state != LocalAdState.Loaded || Network.Overlays.Top is not null)
+            if (current != LocalAdState.Loaded || Network.Overlays.Top is not null)
             {
                 return false;
             }
-            state = LocalAdState.Showing;
+            current = LocalAdState.Showing;
             generation++;
             return true;
         }
@@ -227,7 +227,7 @@ public abstract class LocalAd
     {
         lock (gate)
         {
-            state = LocalAdState.Idle;
+            current = LocalAdState.Idle;
         }
     }
 

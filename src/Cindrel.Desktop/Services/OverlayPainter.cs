@@ -1,4 +1,7 @@
 using System.Numerics;
+using Cindrel.Desktop.Rendering;
+using Cindrel.Game.Scene;
+using Cindrel.Platform;
 using Raylib_cs;
 
 namespace Cindrel.Desktop.Services;
@@ -6,15 +9,19 @@ namespace Cindrel.Desktop.Services;
 /// <summary>Draws the overlays in the notebook's inks: cream paper, blue ink, red pencil, ruled lines.</summary>
 public readonly struct OverlayPainter(OverlayFrame frame, Font font)
 {
-    public static readonly Color Dim = new(20, 22, 34, 200);
-    public static readonly Color Paper = new(250, 240, 210, 255);
-    public static readonly Color Rule = new(140, 180, 225, 120);
-    public static readonly Color Margin = new(224, 90, 95, 180);
-    public static readonly Color Ink = new(0, 59, 199, 255);
-    public static readonly Color Red = new(224, 0, 0, 255);
-    public static readonly Color Pencil = new(51, 51, 61, 255);
-    public static readonly Color Faded = new(115, 115, 128, 255);
-    public static readonly Color Gold = new(245, 204, 92, 255);
+    /// <summary>A colour of the game's palette as the window draws it.</summary>
+    public static Color Of(Color4 colour) => SceneRenderer.Tint(colour);
+
+    // The overlays' inks, drawn from the game's palette.
+    public static Color Dim => Of(Palette.Dim);
+    public static Color Paper => Of(Palette.CardPaper);
+    public static Color Rule => Of(Palette.Rule);
+    public static Color Margin => Of(Palette.Margin);
+    public static Color Ink => Of(Palette.Ink);
+    public static Color Red => Of(Palette.Red);
+    public static Color Pencil => Of(Palette.Pencil);
+    public static Color Faded => Of(Palette.Faded);
+    public static Color Gold => Of(Palette.Gold);
 
     public OverlayFrame Frame => frame;
 
@@ -90,7 +97,7 @@ public readonly struct OverlayPainter(OverlayFrame frame, Font font)
         Text(b.Caption, c.X, c.Y, 30, b.Enabled ? (b.Primary ? Ink : Pencil) : Faded);
     }
 
-    public void Strip(Box window, Color fill) => Raylib.DrawRectangleRec(window.ToRectangle(), fill);
+    public static void Strip(Box window, Color fill) => Raylib.DrawRectangleRec(window.ToRectangle(), fill);
 
     /// <summary>Text centred on a point given in window pixels, sized in window pixels.</summary>
     public void WindowText(string text, Vector2 centre, float px, Color colour)

@@ -9,6 +9,7 @@ namespace Cindrel.Desktop.Services;
 /// A card takes the focus from the game as a phone's ad or leaderboard screen would; the host
 /// hears it through <see cref="FocusChanged"/>, raised from <see cref="Update"/>.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1711", Justification = "It is a stack: the newest card is on top and is the one shown.")]
 public sealed class OverlayStack : IOverlay
 {
     private readonly List<OverlayScreen> screens = [];
@@ -30,6 +31,9 @@ public sealed class OverlayStack : IOverlay
     public bool IsOpen => screens.Count > 0 || Banner?.IsShowing == true;
 
     public bool BlocksInput => screens.Count > 0 || capturing;
+
+    /// <summary>True while a screen (an advertisement, a services card) hides the game: its clock waits.</summary>
+    public bool CoversGame => screens.Count > 0;
 
     /// <summary>Puts a card on top; call on the game thread.</summary>
     public void Open(OverlayScreen screen) => screens.Add(screen);

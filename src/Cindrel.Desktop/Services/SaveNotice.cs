@@ -17,7 +17,7 @@ public static class SaveNotice
         var h = MathF.Max(26, 34 * frame.Scale);
         var area = new Box(0, 0, frame.WindowWidth, h);
         var painter = new OverlayPainter(frame, font);
-        painter.Strip(area, new Color(250, 240, 210, 235));
+        OverlayPainter.Strip(area, new Color(250, 240, 210, 235));
         Raylib.DrawLineEx(new Vector2(0, h), new Vector2(frame.WindowWidth, h), MathF.Max(1, 2 * frame.Scale), OverlayPainter.Margin);
         var px = h * 0.55f;
         // Shrunk to fit a narrow window rather than cut off.

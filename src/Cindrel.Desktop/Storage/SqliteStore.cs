@@ -203,7 +203,6 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
             // the saves), the file itself is left exactly as it is, and so is the folder.
             conn?.Dispose();
             connection = null;
-            SqliteConnection.ClearAllPools();
             RemoveNewSideFiles(path, sideBefore);
             if (!existed && new FileInfo(path) is { Exists: true, Length: 0, LinkTarget: null })
             {
@@ -337,7 +336,6 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
 
     private void SetAside(string path, string problem)
     {
-        SqliteConnection.ClearAllPools();
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var target = $"{path}.damaged-{stamp}";
         var n = 1;
@@ -396,7 +394,6 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
         }
         finally
         {
-            SqliteConnection.ClearAllPools();
             RemoveNewSideFiles(backup, before);
         }
     }
@@ -432,7 +429,6 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
             {
                 conn.BackupDatabase(target);
             }
-            SqliteConnection.ClearPool(new SqliteConnection(ConnectionString(fresh, false)));
             File.Move(fresh, backup, overwrite: true);
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
@@ -491,7 +487,6 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
         }
         finally
         {
-            SqliteConnection.ClearAllPools();
             if (ownFolder is not null)
             {
                 TryDeleteFolder(ownFolder);
@@ -593,6 +588,8 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
         }
     }
 
+    // No pooling: a disposed connection has let go of its file, so a file can be moved or removed
+    // right after, with no pool to clear first.
     private static string ConnectionString(string path, bool readOnly) => new SqliteConnectionStringBuilder
     {
         DataSource = path,
@@ -603,8 +600,16 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
     private static SqliteConnection Connect(string path, bool readOnly)
     {
         var conn = new SqliteConnection(ConnectionString(path, readOnly));
-        conn.Open();
-        return conn;
+        try
+        {
+            conn.Open();
+            return conn;
+        }
+        catch
+        {
+            conn.Dispose();
+            throw;
+        }
     }
 
     private static void Execute(SqliteConnection conn, string sql)

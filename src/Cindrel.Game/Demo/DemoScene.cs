@@ -21,6 +21,7 @@ public static class DemoScene
         managers.AddComponent(new PlayGamesScript());
         managers.AddComponent(new PlayGamesManager(settings));
         var ui = managers.AddComponent(new PlayGameUI(settings));
+        managers.AddComponent(new DemoBackKey());
 
         var canvas = scene.CreateObject("Canvas");
         canvas.LocalScale = new Vector3(1 / Platform.Scene.PixelsPerUnit, 1 / Platform.Scene.PixelsPerUnit, 1);

@@ -1,3 +1,5 @@
+using Cindrel.Game.Pages;
+
 namespace Cindrel.Game.Flow;
 
 /// <summary>The cover's switches and the handlers that open and close the dialogs.</summary>
@@ -6,58 +8,50 @@ public sealed partial class PageManager
     /// <summary>The sound switch clicks only when it turns sound off, while it can still be heard.</summary>
     public void button_cover_sound()
     {
-        var sound = Store.GetInt(SaveKeys.IsSoundOn);
-        if (sound == 1)
+        if (Store.GetInt(SaveKeys.IsSoundOn) == 1)
         {
             sound_Click.Play();
-            Store.SetInt(SaveKeys.IsSoundOn, 0);
-            SetPicture(cover_sound_but, offSoundSprite);
-            sound_SFX.Stop();
         }
-        else if (sound == 0)
-        {
-            Store.SetInt(SaveKeys.IsSoundOn, 1);
-            SetPicture(cover_sound_but, onSoundSprite);
-            if (Store.GetInt(SaveKeys.IsMusicOn) == 1)
-            {
-                sound_SFX.Play();
-            }
-        }
+        Flip(SaveKeys.IsSoundOn, cover_sound_but, onSoundSprite, offSoundSprite);
     }
 
     public void button_cover_music()
     {
         ClickSound();
-        var music = Store.GetInt(SaveKeys.IsMusicOn);
-        if (music == 1)
+        Flip(SaveKeys.IsMusicOn, cover_music_but, onMusicSprite, offMusicSprite);
+    }
+
+    private void Flip(string key, Platform.SceneObject button, Platform.Sprite? on, Platform.Sprite? off)
+    {
+        if (AudioSwitch.Flipped(Store.GetInt(key)) is not { } now)
         {
-            Store.SetInt(SaveKeys.IsMusicOn, 0);
-            SetPicture(cover_music_but, offMusicSprite);
+            return;
+        }
+        Store.SetInt(key, now);
+        SetPicture(button, now == 1 ? on : off);
+        if (now == 0)
+        {
             sound_SFX.Stop();
         }
-        else if (music == 0)
+        else if (AudioSwitch.MusicPlays(Store.GetInt(SaveKeys.IsSoundOn), Store.GetInt(SaveKeys.IsMusicOn)))
         {
-            Store.SetInt(SaveKeys.IsMusicOn, 1);
-            SetPicture(cover_music_but, onMusicSprite);
-            if (Store.GetInt(SaveKeys.IsSoundOn) == 1)
-            {
-                sound_SFX.Play();
-            }
+            sound_SFX.Play();
         }
     }
 
     public void button_cover_exit()
     {
         ClickSound();
-        score_dialog.SetActive(false);
-        love_dialog.SetActive(false);
-        rate_dialog.SetActive(false);
-        hint_dialog.SetActive(false);
-        ads_dialog.SetActive(false);
-        netConnection_dialog.SetActive(false);
+        foreach (var (dialog, found) in dialogObjects)
+        {
+            if (dialog != Dialog.Exit)
+            {
+                found.SetActive(false);
+            }
+        }
         interstitial.showInterstitialAd();
-        OpenDialog(exit_dialog);
-        whereIam = NavigationState.InExitDialog;
+        OpenDialog(Dialog.Exit);
+        navigation.GoTo(Place.ExitDialog);
     }
 
     public void button_dialog_exitNo()
@@ -65,7 +59,7 @@ public sealed partial class PageManager
         ClickSound();
         interstitial.showInterstitialAd();
         CloseDialogBox();
-        whereIam = NavigationState.InCoverPage;
+        navigation.GoTo(Place.CoverPage);
     }
 
     public void doQuit()
@@ -74,34 +68,19 @@ public sealed partial class PageManager
         Platform.App.Quit();
     }
 
-    public void button_cover_rate()
-    {
-        ClickSound();
-        OpenDialog(rate_dialog);
-        whereIam = NavigationState.InRateDialog;
-    }
+    public void button_cover_rate() => Open(Dialog.Rate, Place.RateDialog);
 
-    public void button_gamePage_rate()
-    {
-        ClickSound();
-        OpenDialog(rate_dialog);
-        whereIam = NavigationState.InRateDialog;
-    }
+    public void button_gamePage_rate() => Open(Dialog.Rate, Place.RateDialog);
 
-    public void button_dialog_rateNo()
-    {
-        ClickSound();
-        CloseDialogBox();
-        whereIam = NavigationState.InGamePage;
-    }
+    public void button_dialog_rateNo() => Close(Place.GamePage);
 
     public void button_dialog_loveYes()
     {
         ClickSound();
         Store.SetInt(SaveKeys.IsLoved, 1);
-        love_dialog.SetActive(false);
-        rate_dialog.SetActive(true);
-        whereIam = NavigationState.InRateDialog;
+        DialogObject(Dialog.Love).SetActive(false);
+        DialogObject(Dialog.Rate).SetActive(true);
+        navigation.GoTo(Place.RateDialog);
     }
 
     public void button_dialog_loveNo()
@@ -109,27 +88,17 @@ public sealed partial class PageManager
         ClickSound();
         Store.SetInt(SaveKeys.IsLoved, 2);
         CloseDialogBox();
-        whereIam = NavigationState.InGamePage;
+        navigation.GoTo(Place.GamePage);
     }
 
-    public void scoreBtnPressed()
-    {
-        ClickSound();
-        OpenDialog(score_dialog);
-        whereIam = NavigationState.InScoreDialog;
-    }
+    public void scoreBtnPressed() => Open(Dialog.Score, Place.ScoreDialog);
 
-    public void button_dialog_Score_close()
-    {
-        ClickSound();
-        CloseDialogBox();
-        whereIam = NavigationState.InCoverPage;
-    }
+    public void button_dialog_Score_close() => Close(Place.CoverPage);
 
     public void button_cover_adfree()
     {
         ClickSound();
-        OpenDialog(ads_dialog);
+        OpenDialog(Dialog.AdFree);
     }
 
     /// <summary>The ad-free dialog's own OK: it only closes the box; the state was never changed for it.</summary>
@@ -139,49 +108,63 @@ public sealed partial class PageManager
         CloseDialogBox();
     }
 
-    public void button_dialog_dontWantToWatchAd()
-    {
-        ClickSound();
-        CloseDialogBox();
-        whereIam = NavigationState.InGamePage;
-    }
+    public void button_dialog_dontWantToWatchAd() => Close(Place.GamePage);
 
-    public void button_dialog_poorConnectionClose()
-    {
-        ClickSound();
-        CloseDialogBox();
-        whereIam = NavigationState.InGamePage;
-    }
+    public void button_dialog_poorConnectionClose() => Close(Place.GamePage);
 
     public void button_dialog_hintClose()
     {
         ClickSound();
         hintPageScript.hintDialogToAppear = false;
-        whereIam = NavigationState.InGamePage;
+        navigation.GoTo(Place.GamePage);
     }
 
     public void button_gamePage_home()
     {
         ClickSound();
-        homeButtonPage.SetActive(true);
-        homeButtonScript.HomeButtonsToAppear = true;
+        helpScreen.SetActive(false);
+        ReturnToCover();
+    }
+
+    /// <summary>
+    /// Brings the cover and its buttons back over the game page and puts the game page's own pieces
+    /// away; the win dialog belongs to the game page, so it never stays over the cover.
+    /// </summary>
+    private void ReturnToCover()
+    {
+        winDialogScript.winDialogToAppear = false;
         coverPage.SetActive(true);
         coverScript.coverPageToAppear = true;
+        homeButtonPage.SetActive(true);
+        homeButtonScript.HomeButtonsToAppear = true;
         calculatorScript.calculatorToAppear = false;
         Answer.Text = "";
         clockScript.clockToAppear = false;
-        helpScreen.SetActive(false);
-        // The win dialog belongs to the game page: it never stays over the cover.
-        winDialogScript.winDialogToAppear = false;
-        whereIam = NavigationState.InCoverPage;
+        navigation.GoTo(Place.CoverPage);
     }
 
-    private void OpenDialog(Platform.SceneObject dialog)
+    private void OpenDialog(Dialog dialog)
     {
         dialogBox.SetActive(true);
         dialogScript.dialogBoxToAppear = true;
-        dialog.SetActive(true);
+        DialogObject(dialog).SetActive(true);
     }
 
     private void CloseDialogBox() => dialogScript.dialogBoxToAppear = false;
+
+    /// <summary>A click, the dialog opened in the box, and the navigation state it stands for.</summary>
+    private void Open(Dialog dialog, Place then)
+    {
+        ClickSound();
+        OpenDialog(dialog);
+        navigation.GoTo(then);
+    }
+
+    /// <summary>A click, the box closed, and the place the player is back in.</summary>
+    private void Close(Place then)
+    {
+        ClickSound();
+        CloseDialogBox();
+        navigation.GoTo(then);
+    }
 }

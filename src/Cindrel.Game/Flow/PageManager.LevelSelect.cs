@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cindrel.Game.Pages;
 using Cindrel.Platform;
 
 namespace Cindrel.Game.Flow;
@@ -12,7 +13,7 @@ public sealed partial class PageManager
     {
         ClickSound();
         OpenLevelPage();
-        whereIam = NavigationState.InLevelPageFromCoverPage;
+        navigation.GoTo(Place.LevelPageFromCoverPage);
     }
 
     public void button_gamePage_level()
@@ -20,7 +21,7 @@ public sealed partial class PageManager
         ClickSound();
         OpenLevelPage();
         helpScreen.SetActive(false);
-        whereIam = NavigationState.InLevelPageFromGamePage;
+        navigation.GoTo(Place.LevelPageFromGamePage);
     }
 
     public void button_winDialog_level()
@@ -32,7 +33,7 @@ public sealed partial class PageManager
         }
         OpenLevelPage();
         questionBlock.LocalPosition = QuestionBlockHome;
-        whereIam = NavigationState.InLevelPageFromGamePage;
+        navigation.GoTo(Place.LevelPageFromGamePage);
     }
 
     private void OpenLevelPage()
@@ -42,22 +43,8 @@ public sealed partial class PageManager
         FillLevelPage();
     }
 
-    /// <summary>Levels with a saved result, and the whole stars they earned (nine rating steps a star).</summary>
-    public static (int Solved, int Stars) Progress(IKeyValueStore store)
-    {
-        var solved = 0;
-        var stars = 0;
-        for (var n = 1; n <= Play.AnswerTable.LevelCount; n++)
-        {
-            var key = SaveKeys.LevelRating(n);
-            if (store.HasKey(key))
-            {
-                solved++;
-                stars += Math.Clamp(store.GetInt(key), 0, 27) / 9;
-            }
-        }
-        return (solved, stars);
-    }
+    /// <summary>Levels with a saved result, and the whole stars they earned.</summary>
+    public static (int Solved, int Stars) Progress(IKeyValueStore store) => LevelPicker.Progress(store);
 
     /// <summary>What a click on a locked level says.</summary>
     public string LockedNote(int level) =>
@@ -70,22 +57,18 @@ public sealed partial class PageManager
         levelProgressSolved.Text = $"Solved {solved} of {Play.AnswerTable.LevelCount}";
         levelProgressStars.Text = $"Stars {stars} of {Play.AnswerTable.LevelCount * 3}";
         // A locked level does not light up under the pointer as if a click would open it.
-        var open = Store.GetInt(SaveKeys.UnlockedLevel);
-        for (var n = 1; n <= 99; n++)
+        var unlocked = Store.GetInt(SaveKeys.UnlockedLevel);
+        for (var n = 1; n <= LevelPicker.LastLevel; n++)
         {
-            if (Scene.Find(LevelButtonName(n))?.GetComponent<Button>() is { } levelButton)
+            if (Scene.Find(LevelPicker.ButtonName(n))?.GetComponent<Button>() is { } levelButton)
             {
-                levelButton.LightsOnHover = n <= open;
+                levelButton.LightsOnHover = !LevelPicker.Locked(n, unlocked);
             }
         }
-        if (Store.GetInt(SaveKeys.UnlockedLevel) < 1)
+        var open = LevelPicker.ShownOpen(unlocked);
+        for (var n = 1; n <= open; n++)
         {
-            return;
-        }
-        // No per-level key or button exists past 99, whatever the store says.
-        for (var n = 1; n <= 99; n++)
-        {
-            var button = LevelButtonName(n);
+            var button = LevelPicker.ButtonName(n);
             if (Scene.Find(button + "/Box")?.GetComponent<Image>() is { } box)
             {
                 box.Sprite = levelBox;
@@ -97,52 +80,43 @@ public sealed partial class PageManager
             {
                 levelRatingDisplay(star1, star2, star3, Store.GetInt(SaveKeys.LevelRating(n)));
             }
-            if (n >= Store.GetInt(SaveKeys.UnlockedLevel))
-            {
-                break;
-            }
         }
     }
 
-    private static string LevelButtonName(int n) => "LevelButton" + SaveKeys.Decimal(n);
-
-    /// <summary>Three stars that fill one after another, nine steps each; a rating outside 0 to 27 changes nothing.</summary>
     public void levelRatingDisplay(Image firstStar, Image secondStar, Image thirdStar, int totalSec)
     {
-        if (totalSec < 0 || totalSec > 27)
+        if (LevelPicker.Stars(totalSec) is not var (first, second, third))
         {
             return;
         }
-        firstStar.Sprite = ratingStars[Math.Min(totalSec, 9)];
-        secondStar.Sprite = ratingStars[Mathf.Clamp(totalSec - 9, 0, 9)];
-        thirdStar.Sprite = ratingStars[Mathf.Clamp(totalSec - 18, 0, 9)];
+        firstStar.Sprite = ratingStars[first];
+        secondStar.Sprite = ratingStars[second];
+        thirdStar.Sprite = ratingStars[third];
     }
 
     public void levelBtnClicked()
     {
         ClickSound();
-        var name = Scene.SelectedObject?.Name ?? "";
-        // "LevelButton" is 11 characters: the level is the one or two characters after it.
-        if (name.Length == 12 || name.Length == 13)
+        var press = LevelPicker.Read(Scene.SelectedObject?.Name ?? "", out var level);
+        if (press == LevelPress.NoLevel)
         {
-            // A level name that does not end in digits names no level: it must not fall back on the last one read.
-            if (!int.TryParse(name.AsSpan(11), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var level))
-            {
-                return;
-            }
+            return;
+        }
+        if (press == LevelPress.Level)
+        {
             clickedLevel = level;
         }
-        if (clickedLevel > Store.GetInt(SaveKeys.UnlockedLevel))
+        var unlocked = Store.GetInt(SaveKeys.UnlockedLevel);
+        if (LevelPicker.Locked(clickedLevel, unlocked))
         {
-            if (Scene.SelectedObject is { } locked && locked.Name == LevelButtonName(clickedLevel))
+            if (Scene.SelectedObject is { } locked && locked.Name == LevelPicker.ButtonName(clickedLevel))
             {
                 shake.Shake(locked);
                 Platform.App.ShowNote(LockedNote(clickedLevel));
             }
             return;
         }
-        // Level 0 is never a level: with no button pressed yet, a stray call has nothing to open.
-        if (clickedLevel < 1)
+        if (!LevelPicker.Opens(clickedLevel, unlocked))
         {
             return;
         }
@@ -159,7 +133,7 @@ public sealed partial class PageManager
         {
             helpScreen.SetActive(true);
         }
-        whereIam = NavigationState.InGamePage;
+        navigation.GoTo(Place.GamePage);
     }
 
     public void startBtnPressed()
@@ -180,7 +154,7 @@ public sealed partial class PageManager
         {
             helpScreen.SetActive(true);
         }
-        whereIam = NavigationState.InGamePage;
+        navigation.GoTo(Place.GamePage);
     }
 
     public void levelPageBack()

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Cindrel.Game.Pages;
 
 namespace Cindrel.Game.Flow;
 
-/// <summary>The page manager's per-frame checks and the back-key table.</summary>
+/// <summary>The page manager's per-frame checks, and the back key carried out as <see cref="Flow.BackKey"/> decides.</summary>
 public sealed partial class PageManager
 {
     private static readonly Vector3 StarReturn = new(-5.02f, -1.49f, 0);
@@ -22,7 +23,7 @@ public sealed partial class PageManager
             hintPageScript.hintDialogToAppear = true;
             Store.SetInt(SaveKeys.ForLevelText(SaveKeys.HintUsedPrefix, currentPuzzle.Text), 1);
             rewardedVideo.isAdRewarded = false;
-            whereIam = NavigationState.InHintPage;
+            navigation.GoTo(Place.HintPage);
         }
 
         if (blankPageScript.blankPageNowZero)
@@ -50,136 +51,86 @@ public sealed partial class PageManager
         }
     }
 
-    /// <summary>
-    /// The back key closes whatever is on top, as its close or "no" button would, so that a dialog
-    /// the navigation state never named (ad-free, love-this, the win dialog) cannot trap the player.
-    /// With nothing over the page, the navigation state's table decides.
-    /// </summary>
     private void BackKey()
     {
-        if (TopDialog() is { } dialog)
+        var step = Flow.BackKey.Decide(new OnTop(TopDialog(), HintShowing, LevelPageShowing, WinDialogShowing, CoverShowing), navigation.Place);
+        Run(step.Action);
+        if (step.Then is { } then)
         {
-            CloseFromBack(dialog);
+            navigation.GoTo(then);
         }
-        else if (hintPage.ActiveSelf && hintPageScript.hintDialogToAppear)
+    }
+
+    private void Run(BackAction action)
+    {
+        switch (action)
         {
-            button_dialog_hintClose();
-        }
-        else if (levelPage.ActiveSelf && levelScript.levelPageToAppear)
-        {
-            levelPageBack();
-            whereIam = whereIam == NavigationState.InLevelPageFromCoverPage || CoverShowing
-                ? NavigationState.InCoverPage
-                : NavigationState.InGamePage;
-        }
-        else if (WinDialogShowing)
-        {
-            button_winDialog_home();
-        }
-        else if (CoverShowing && whereIam is not (NavigationState.InCoverPage or NavigationState.InLevelPageFromCoverPage))
-        {
-            // A state left behind by a dialog opened over the cover must not send the key to a page that is gone.
-            whereIam = NavigationState.InCoverPage;
-            button_cover_exit();
-        }
-        else
-        {
-            BackKeyTable();
+            case BackAction.OpenExitDialog:
+                button_cover_exit();
+                break;
+            case BackAction.GoHome:
+                button_gamePage_home();
+                break;
+            case BackAction.CloseLevelPage:
+                levelPageBack();
+                break;
+            case BackAction.Quit:
+                interstitial.showInterstitialAd();
+                doQuit();
+                break;
+            case BackAction.CloseScore:
+                button_dialog_Score_close();
+                break;
+            case BackAction.DeclineRating:
+                button_dialog_rateNo();
+                break;
+            case BackAction.DeclineLove:
+                button_dialog_loveNo();
+                break;
+            case BackAction.DeclineAd:
+                button_dialog_dontWantToWatchAd();
+                break;
+            case BackAction.ClosePoorConnection:
+                button_dialog_poorConnectionClose();
+                break;
+            case BackAction.CloseAdFree:
+                button_dialog_adsClose();
+                break;
+            case BackAction.CloseHint:
+                button_dialog_hintClose();
+                break;
+            case BackAction.LeaveWinDialog:
+                button_winDialog_home();
+                break;
+            case BackAction.None:
+            default:
+                break;
         }
     }
 
     private bool CoverShowing => coverPage.ActiveSelf && coverScript.coverPageToAppear;
 
+    private bool HintShowing => hintPage.ActiveSelf && hintPageScript.hintDialogToAppear;
+
+    private bool LevelPageShowing => levelPage.ActiveSelf && levelScript.levelPageToAppear;
+
     private bool WinDialogShowing => winDialogPage.ActiveSelf && winDialogScript.winDialogToAppear;
 
     /// <summary>The dialog drawn on top in an open box: the last active one, since later dialogs cover earlier ones.</summary>
-    private Platform.SceneObject? TopDialog()
+    private Dialog? TopDialog()
     {
         if (!dialogBox.ActiveSelf || !dialogScript.dialogBoxToAppear)
         {
             return null;
         }
         Platform.SceneObject? top = null;
-        foreach (var dialog in exit_dialog.Parent!.Children)
+        foreach (var dialog in DialogObject(Dialog.Exit).Parent!.Children)
         {
             if (dialog.ActiveSelf)
             {
                 top = dialog;
             }
         }
-        return top;
-    }
-
-    private void CloseFromBack(Platform.SceneObject dialog)
-    {
-        if (dialog == exit_dialog)
-        {
-            interstitial.showInterstitialAd();
-            doQuit();
-        }
-        else if (dialog == score_dialog)
-        {
-            button_dialog_Score_close();
-        }
-        else if (dialog == rate_dialog)
-        {
-            button_dialog_rateNo();
-        }
-        else if (dialog == love_dialog)
-        {
-            button_dialog_loveNo();
-        }
-        else if (dialog == hint_dialog)
-        {
-            button_dialog_dontWantToWatchAd();
-        }
-        else if (dialog == netConnection_dialog)
-        {
-            button_dialog_poorConnectionClose();
-        }
-        else if (dialog == ads_dialog)
-        {
-            button_dialog_adsClose();
-        }
-    }
-
-    /// <summary>One press runs the one action the navigation state names; an unknown state only clicks.</summary>
-    private void BackKeyTable()
-    {
-        switch (whereIam)
-        {
-            case NavigationState.InCoverPage:
-                button_cover_exit();
-                break;
-            case NavigationState.InGamePage:
-                button_gamePage_home();
-                break;
-            case NavigationState.InLevelPageFromCoverPage:
-                levelPageBack();
-                whereIam = NavigationState.InCoverPage;
-                break;
-            case NavigationState.InLevelPageFromGamePage:
-                levelPageBack();
-                whereIam = NavigationState.InGamePage;
-                break;
-            case NavigationState.InExitDialog:
-                interstitial.showInterstitialAd();
-                doQuit();
-                break;
-            case NavigationState.InScoreDialog:
-                button_dialog_Score_close();
-                break;
-            case NavigationState.InRateDialog:
-                button_dialog_rateNo();
-                break;
-            case NavigationState.InShowAdDialog:
-                button_dialog_dontWantToWatchAd();
-                break;
-            case NavigationState.InHintPage:
-                button_dialog_hintClose();
-                break;
-            default:
-                break;
-        }
+        return top is null ? null : dialogs.GetValueOrDefault(top, Dialog.Other);
     }
 }

@@ -7,10 +7,14 @@ using Cindrel.Platform;
 namespace Cindrel.Game.Flow;
 
 /// <summary>
-/// The game's centre: finds the pages, dialogs, labels and sounds at wake-up, writes the first-run
-/// defaults, keeps the navigation state and owns every handler the scene's buttons call. It never
-/// animates anything itself: it activates a page's root and raises that page's appear flag.
-/// The handlers live in one file per concern beside this one.
+/// The shell the scene binds: it finds the pages, dialogs, labels and sounds at wake-up, writes the
+/// first-run defaults and owns every handler the scene's buttons call, under the names the scene
+/// and the saved files know. The handlers carry out what small types decide: <see cref="Navigation"/>
+/// and <see cref="BackKey"/> where the player is and what the back key does, <see cref="AnswerEntry"/>
+/// the calculator, <see cref="LevelPicker"/> the level page, <see cref="WinFlow"/> and
+/// <see cref="Scoring"/> the win dialog, <see cref="Sharing"/> the outside links and
+/// <see cref="AudioSwitch"/> the cover's switches. It never animates anything itself: it activates
+/// a page's root and raises that page's appear flag.
 /// </summary>
 public sealed partial class PageManager : Component
 {
@@ -37,15 +41,18 @@ public sealed partial class PageManager : Component
     private SceneObject dialogBox = null!;
     private SceneObject winDialogPage = null!;
     private SceneObject hintPage = null!;
-    private SceneObject exit_dialog = null!;
-    private SceneObject hint_dialog = null!;
-    private SceneObject ads_dialog = null!;
-    private SceneObject love_dialog = null!;
-    private SceneObject rate_dialog = null!;
-    private SceneObject score_dialog = null!;
-    private SceneObject netConnection_dialog = null!;
     private SceneObject helpScreen = null!;
-    public string whereIam = "";
+    private readonly Navigation navigation = new();
+    private readonly Dictionary<Dialog, SceneObject> dialogObjects = [];
+    private readonly Dictionary<SceneObject, Dialog> dialogs = [];
+
+    /// <summary>The navigation state's text; writing a text sets the state it names.</summary>
+    public string whereIam
+    {
+        get => navigation.Text;
+        set => navigation.SetText(value);
+    }
+
     private SceneObject cover_sound_but = null!;
     private SceneObject cover_music_but = null!;
     private SceneObject starParticle = null!;
@@ -63,11 +70,7 @@ public sealed partial class PageManager : Component
     private SceneObject questionBlock = null!;
     private TextLabel Answer = null!;
     public readonly string[] answers;
-    private readonly int maxDigits;
-    private TextLabel Digit1 = null!;
-    private TextLabel Digit2 = null!;
-    private TextLabel Digit3 = null!;
-    private TextLabel Digit4 = null!;
+    private readonly AnswerEntry entry;
     public readonly Sprite?[] ratingStars;
     public Sprite? levelBox;
 
@@ -77,7 +80,7 @@ public sealed partial class PageManager : Component
     {
         this.settings = settings;
         answers = AnswerTable.Create();
-        maxDigits = answers.Max(a => a.Length) + 1;
+        entry = new AnswerEntry(answers);
         ratingStars = new Sprite?[10];
     }
 
@@ -109,13 +112,12 @@ public sealed partial class PageManager : Component
         rewardedVideo = NeedType<rewardedVideoAds>();
         interstitial = NeedType<interstitialAds>();
 
-        exit_dialog = Need("Dialog_exit");
-        rate_dialog = Need("Dialog_rate");
-        love_dialog = Need("Dialog_loveThis");
-        hint_dialog = Need("Dialog_hint");
-        ads_dialog = Need("Dialog_ads");
-        score_dialog = Need("Dialog_score");
-        netConnection_dialog = Need("Dialog_poorConnection");
+        foreach (var (dialog, name) in DialogNames.Names)
+        {
+            var found = Need(name);
+            dialogObjects[dialog] = found;
+            dialogs[found] = dialog;
+        }
         helpScreen = Need("HelpScreen");
         cover_sound_but = Need("Button_sound");
         cover_music_but = Need("Button_music");
@@ -131,10 +133,8 @@ public sealed partial class PageManager : Component
         levelProgressSolved = NeedOn<TextLabel>("LevelProgressSolved");
         levelProgressStars = NeedOn<TextLabel>("LevelProgressStars");
         questionBlock = Need("QuestionBlock");
-        Digit1 = NeedOn<TextLabel>("TimerText1");
-        Digit2 = NeedOn<TextLabel>("TimerText2");
-        Digit3 = NeedOn<TextLabel>("TimerText4");
-        Digit4 = NeedOn<TextLabel>("TimerText5");
+
+        sharing = new Sharing(Platform, settings);
 
         FirstRun.InitialiseIfNew(Store);
         foreach (var finding in SavedStateCheck.Findings(Store))
@@ -154,13 +154,10 @@ public sealed partial class PageManager : Component
         });
 
         dialogBox.SetActive(false);
-        exit_dialog.SetActive(false);
-        ads_dialog.SetActive(false);
-        love_dialog.SetActive(false);
-        rate_dialog.SetActive(false);
-        hint_dialog.SetActive(false);
-        score_dialog.SetActive(false);
-        netConnection_dialog.SetActive(false);
+        foreach (var dialog in dialogObjects.Values)
+        {
+            dialog.SetActive(false);
+        }
         helpScreen.SetActive(false);
         levelPage.SetActive(false);
         winDialogPage.SetActive(false);
@@ -192,7 +189,7 @@ public sealed partial class PageManager : Component
             SetPicture(cover_sound_but, onSoundSprite);
         }
 
-        whereIam = NavigationState.InCoverPage;
+        navigation.GoTo(Place.CoverPage);
     }
 
     /// <summary>Every handler begins with this: the click, only while sound is on.</summary>
@@ -203,6 +200,8 @@ public sealed partial class PageManager : Component
             sound_Click.Play();
         }
     }
+
+    private SceneObject DialogObject(Dialog dialog) => dialogObjects[dialog];
 
     private static void SetPicture(SceneObject obj, Sprite? sprite)
     {

@@ -38,6 +38,7 @@ public static class SaveKeys
     public static string HintObjectName(int level) => Pick(HintObjectNames, HintObjectPrefix, level);
 
     /// <summary>The decimal text of a number, cached for the level numbers.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1720", Justification = "The number written in decimal digits, as the scene names its objects.")]
     public static string Decimal(int value) =>
         value >= 1 && value <= Play.AnswerTable.LevelCount ? LevelTexts[value] : value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cindrel.Game.Flow;
+using Cindrel.Game.Scene;
 using Cindrel.Platform;
 
 namespace Cindrel.Game.Pages;
@@ -11,15 +12,7 @@ namespace Cindrel.Game.Pages;
 /// </summary>
 public sealed class BlankPageScript : PageAnimator
 {
-    private static readonly Color4 Ink = new(0, 0.23f, 0.78f, 1);
-    private static readonly Color4 Red = new(0.88f, 0, 0, 1);
-
-    private SceneObject blankPage = null!;
-    private float blankPageXscale = 1;
-    private SceneObject blankPageShadow = null!;
-    private float blankShadowXScale = 1;
-    private Image blankPageShadowSprite = null!;
-    private float shadowAlpha = 1;
+    private AnimationTable motion = null!;
     public bool blankPageToAppear;
     public bool blankPageNowZero;
     private TextLabel currentPuzzle = null!;
@@ -32,15 +25,13 @@ public sealed class BlankPageScript : PageAnimator
     // "#" + level, built once per level so the shown page does not allocate every frame.
     private readonly string[] serialTexts = new string[100];
 
-    public float PageXScale => blankPageXscale;
-    public float ShadowXScale => blankShadowXScale;
-    public float ShadowAlpha => shadowAlpha;
+    public float PageXScale => motion[Part.Width];
+    public float ShadowXScale => motion[Part.ShadowWidth];
+    public float ShadowAlpha => motion[Part.ShadowAlpha];
 
     public override void Awake()
     {
-        blankPage = Need("BlankPageImage");
-        blankPageShadow = Need("BlankPageShadow");
-        blankPageShadowSprite = Need<Image>(blankPageShadow);
+        motion = new AnimationTable(() => blankPageToAppear, PageMotions.BlankPage, Need("BlankPageImage"), Need("BlankPageShadow"));
         currentPuzzle = Need<TextLabel>(Need("CurrentPuzzle"));
         nextPuzzle = Need<TextLabel>(Need("NextPuzzle"));
         slno = Need<TextLabel>(Need("SlnoText"));
@@ -58,26 +49,15 @@ public sealed class BlankPageScript : PageAnimator
 
     public override void Update(float dt)
     {
+        motion.Step(dt);
         if (blankPageToAppear)
         {
-            blankPageXscale = 1;
-            blankShadowXScale = 1;
-            shadowAlpha = 1;
             blankPageNowZero = false;
             currentPuzzle.Text = nextPuzzle.Text;
             questionTextAlpha = Mathf.Clamp(questionTextAlpha + (2 * dt), -2, 1);
             ShowQuestion();
         }
-        else
-        {
-            blankPageXscale = Mathf.Clamp(blankPageXscale - (2 * dt), 0, 1);
-            blankShadowXScale = Mathf.Clamp(blankShadowXScale - dt, 0, 1);
-            shadowAlpha = Mathf.Clamp(shadowAlpha - dt, 0, 1);
-        }
-        SetScaleX(blankPage, blankPageXscale);
-        SetScaleX(blankPageShadow, blankShadowXScale);
-        blankPageShadowSprite.Color = Shadow(shadowAlpha);
-        if (blankShadowXScale == 0)
+        if (motion[Part.ShadowWidth] == 0)
         {
             questionTextAlpha = -2;
             blankPageToAppear = true;
@@ -96,13 +76,13 @@ public sealed class BlankPageScript : PageAnimator
         }
         question.SetActive(true);
         question.LocalPosition = Vector3.Zero;
-        var ink = Ink.WithAlpha(questionTextAlpha);
+        var ink = Palette.Ink.WithAlpha(questionTextAlpha);
         if (question.GetComponent<TextLabel>() is { } label)
         {
             label.Color = ink;
         }
         slno.Text = SerialText(n, text);
-        slno.Color = Red.WithAlpha(questionTextAlpha);
+        slno.Color = Palette.Red.WithAlpha(questionTextAlpha);
         for (var i = 0; i < question.ChildCount; i++)
         {
             Recolour(question.GetChild(i), ink);

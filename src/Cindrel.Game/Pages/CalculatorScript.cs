@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cindrel.Game.Scene;
 using Cindrel.Platform;
 
 namespace Cindrel.Game.Pages;
@@ -6,14 +7,7 @@ namespace Cindrel.Game.Pages;
 /// <summary>The calculator page, and the red message that floats up after a wrong answer.</summary>
 public sealed class CalculatorScript : PageAnimator
 {
-    private SceneObject calculator = null!;
-    private float calculatorXScale;
-    private float calculatorYScale = 1.2f;
-    private SceneObject shadow = null!;
-    private float shadowXScale = 0.5f;
-    private float shadowYScale = 1.3f;
-    private Image ShadowSprite = null!;
-    private float shadowAlpha;
+    private AnimationTable motion = null!;
     public bool calculatorToAppear;
     public bool wrongMessageToAppear;
     private TextLabel wrongMessage = null!;
@@ -21,11 +15,12 @@ public sealed class CalculatorScript : PageAnimator
     private float wrongMessageAlpha;
     private float wrongMessageDisplayTime;
 
-    public float CalculatorXScale => calculatorXScale;
-    public float CalculatorYScale => calculatorYScale;
-    public float ShadowXScale => shadowXScale;
-    public float ShadowYScale => shadowYScale;
-    public float ShadowAlpha => shadowAlpha;
+    public float CalculatorXScale => motion[Part.Width];
+    public float CalculatorYScale => motion[Part.Height];
+    public float ShadowXScale => motion[Part.ShadowWidth];
+    public float ShadowYScale => motion[Part.ShadowHeight];
+    public float ShadowAlpha => motion[Part.ShadowAlpha];
+
     /// <summary>
     /// Where the wrong-answer message starts: the strip of the left page above the clock, right of
     /// the level number, where it covers nothing. It drifts up a little as it fades in and out.
@@ -39,43 +34,21 @@ public sealed class CalculatorScript : PageAnimator
 
     public override void Awake()
     {
-        calculator = Need("Calculator");
-        shadow = Need("CalculatorShadow");
-        ShadowSprite = Need<Image>(shadow);
+        motion = new AnimationTable(() => calculatorToAppear, PageMotions.GrowInSideways, Need("Calculator"), Need("CalculatorShadow"));
         wrongMessage = Need<TextLabel>(Need("wrongMessage"));
     }
 
     public override void Start()
     {
-        calculator.LocalScale = new Vector3(0, 1.2f, 1);
-        shadow.LocalScale = new Vector3(0.5f, 1.3f, 1);
-        ShadowSprite.Color = Shadow(0);
+        motion.Write();
         calculatorToAppear = false;
         wrongMessageToAppear = false;
     }
 
     public override void Update(float dt)
     {
-        if (calculatorToAppear)
-        {
-            calculatorXScale = Mathf.Clamp(calculatorXScale + (2 * dt), 0, 1);
-            calculatorYScale = Mathf.Clamp(calculatorYScale - (0.4f * dt), 1, 1.2f);
-            shadowXScale = Mathf.Clamp(shadowXScale + dt, 0.5f, 1);
-            shadowYScale = Mathf.Clamp(shadowYScale - (0.6f * dt), 1, 1.3f);
-            shadowAlpha = Mathf.Clamp(shadowAlpha + (1.4f * dt), 0, 0.7f);
-        }
-        else
-        {
-            calculatorXScale = Mathf.Clamp(calculatorXScale - (2 * dt), 0, 1);
-            calculatorYScale = Mathf.Clamp(calculatorYScale + (0.4f * dt), 1, 1.2f);
-            shadowXScale = Mathf.Clamp(shadowXScale - dt, 0.5f, 1);
-            shadowYScale = Mathf.Clamp(shadowYScale + (0.6f * dt), 1, 1.3f);
-            shadowAlpha = Mathf.Clamp(shadowAlpha - (1.4f * dt), 0, 0.7f);
-        }
-        calculator.LocalScale = new Vector3(calculatorXScale, calculatorYScale, GameObject.LocalScale.Z);
-        SetScaleXY(shadow, shadowXScale, shadowYScale);
-        ShadowSprite.Color = Shadow(shadowAlpha);
-        if (calculatorXScale == 0)
+        motion.Step(dt);
+        if (motion[Part.Width] == 0)
         {
             GameObject.SetActive(false);
         }
@@ -110,7 +83,7 @@ public sealed class CalculatorScript : PageAnimator
             wrongMessageAlpha = 0;
             wrongMessageDisplayTime = 0;
         }
-        wrongMessage.Color = new Color4(0.88f, 0, 0, wrongMessageAlpha);
+        wrongMessage.Color = Palette.Red.WithAlpha(wrongMessageAlpha);
         var o = wrongMessage.GameObject;
         o.LocalPosition = new Vector3(o.LocalPosition.X, wrongMessageY, 0);
     }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Cindrel.Platform;
 
 namespace Cindrel.Game.Pages;
@@ -11,21 +10,4 @@ public abstract class PageAnimator : Component
 
     protected static T Need<T>(SceneObject obj) where T : class =>
         obj.GetComponent<T>() ?? throw new InvalidOperationException($"\"{obj.Name}\" carries no {typeof(T).Name}");
-
-    protected static void SetScaleX(SceneObject obj, float x)
-    {
-        var s = obj.LocalScale;
-        obj.LocalScale = new Vector3(x, s.Y, s.Z);
-    }
-
-    protected static void SetScaleY(SceneObject obj, float y)
-    {
-        var s = obj.LocalScale;
-        obj.LocalScale = new Vector3(s.X, y, s.Z);
-    }
-
-    protected static void SetScaleXY(SceneObject obj, float x, float y) =>
-        obj.LocalScale = new Vector3(x, y, obj.LocalScale.Z);
-
-    protected static Color4 Shadow(float alpha) => new(0, 0, 0, alpha);
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Cindrel.Game.Pages;
 using Cindrel.Platform;
 
@@ -11,43 +10,37 @@ namespace Cindrel.Game.Play;
 /// </summary>
 public sealed class ClockScript : PageAnimator
 {
-    private static readonly string[] DigitTexts = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
-
-    private SceneObject clock = null!;
-    private float clockXScale = 1.2f;
-    private float clockYScale;
-    private SceneObject shadow = null!;
-    private float shadowXScale = 1.3f;
-    private float shadowYScale = 0.5f;
-    private Image ShadowSprite = null!;
-    private float shadowAlpha;
+    private AnimationTable motion = null!;
     public bool stopTimer;
-    private TextLabel Digit1 = null!;
-    private TextLabel Digit2 = null!;
-    private TextLabel Digit3 = null!;
-    private TextLabel Digit4 = null!;
+    private TextLabel[] minuteDigits = null!;
+    private TextLabel[] secondDigits = null!;
     private CoverPageScript cover = null!;
     private LevelSelectPage levelPage = null!;
     private int sec;
     private int min;
-    private float dt;
+    // The part of a second counted since the clock last ticked.
+    private float pastSecond;
     public bool clockToAppear;
 
-    public float ClockXScale => clockXScale;
-    public float ClockYScale => clockYScale;
-    public float ShadowAlpha => shadowAlpha;
+    public float ClockXScale => motion[Part.Width];
+    public float ClockYScale => motion[Part.Height];
+    public float ShadowAlpha => motion[Part.ShadowAlpha];
     public int Seconds => sec;
     public int Minutes => min;
 
+    /// <summary>
+    /// The seconds the clock's face shows (minutes times sixty plus seconds), read from its four
+    /// digits as the player sees them; a slot that holds no single digit reads as 0.
+    /// </summary>
+    public int ShownSeconds =>
+        (600 * DigitDisplay.Read(minuteDigits[0])) + (60 * DigitDisplay.Read(minuteDigits[1]))
+        + (10 * DigitDisplay.Read(secondDigits[0])) + DigitDisplay.Read(secondDigits[1]);
+
     public override void Awake()
     {
-        clock = Need("Clock");
-        shadow = Need("ClockShadow");
-        ShadowSprite = Need<Image>(shadow);
-        Digit1 = Need<TextLabel>(Need("TimerText1"));
-        Digit2 = Need<TextLabel>(Need("TimerText2"));
-        Digit3 = Need<TextLabel>(Need("TimerText4"));
-        Digit4 = Need<TextLabel>(Need("TimerText5"));
+        motion = new AnimationTable(() => clockToAppear, PageMotions.GrowIn, Need("Clock"), Need("ClockShadow"));
+        minuteDigits = [Need<TextLabel>(Need("TimerText1")), Need<TextLabel>(Need("TimerText2"))];
+        secondDigits = [Need<TextLabel>(Need("TimerText4")), Need<TextLabel>(Need("TimerText5"))];
         cover = Scene.FindObjectOfType<CoverPageScript>() ?? throw new InvalidOperationException("ClockScript: the scene has no CoverPageScript");
         levelPage = Scene.FindObjectOfType<LevelSelectPage>() ?? throw new InvalidOperationException("ClockScript: the scene has no LevelSelectPage");
     }
@@ -66,46 +59,31 @@ public sealed class ClockScript : PageAnimator
 
     public override void Start()
     {
-        clock.LocalScale = new Vector3(1.2f, 0, 1);
-        shadow.LocalScale = new Vector3(1.3f, 0.5f, 1);
-        ShadowSprite.Color = Shadow(0);
+        motion.Write();
         clockToAppear = false;
     }
 
-    public override void Update(float d)
+    public override void Update(float dt)
     {
+        motion.Step(dt);
         if (clockToAppear)
         {
-            clockXScale = Mathf.Clamp(clockXScale - (0.4f * d), 1, 1.2f);
-            clockYScale = Mathf.Clamp(clockYScale + (2 * d), 0, 1);
-            shadowXScale = Mathf.Clamp(shadowXScale - (0.6f * d), 1, 1.3f);
-            shadowYScale = Mathf.Clamp(shadowYScale + d, 0.5f, 1);
-            shadowAlpha = Mathf.Clamp(shadowAlpha + (1.4f * d), 0, 0.7f);
-            if (clockXScale == 1 && !stopTimer && PuzzleInFront)
+            // Counting starts once the clock is fully grown.
+            if (motion[Part.Width] == 1 && !stopTimer && PuzzleInFront)
             {
-                Count(d);
+                Count(dt);
             }
         }
         else
         {
-            clockXScale = Mathf.Clamp(clockXScale + (0.4f * d), 1, 1.2f);
-            clockYScale = Mathf.Clamp(clockYScale - (2 * d), 0, 1);
-            shadowXScale = Mathf.Clamp(shadowXScale + (0.6f * d), 1, 1.3f);
-            shadowYScale = Mathf.Clamp(shadowYScale - d, 0.5f, 1);
-            shadowAlpha = Mathf.Clamp(shadowAlpha - (1.4f * d), 0, 0.7f);
-            Digit1.Text = DigitTexts[0];
-            Digit2.Text = DigitTexts[0];
-            Digit3.Text = DigitTexts[0];
-            Digit4.Text = DigitTexts[0];
+            DigitDisplay.Show(0, minuteDigits);
+            DigitDisplay.Show(0, secondDigits);
             sec = 0;
             min = 0;
-            dt = 0;
+            pastSecond = 0;
             stopTimer = false;
         }
-        clock.LocalScale = new Vector3(clockXScale, clockYScale, GameObject.LocalScale.Z);
-        SetScaleXY(shadow, shadowXScale, shadowYScale);
-        ShadowSprite.Color = Shadow(shadowAlpha);
-        if (clockYScale == 0)
+        if (motion[Part.Height] == 0)
         {
             GameObject.SetActive(false);
         }
@@ -114,36 +92,24 @@ public sealed class ClockScript : PageAnimator
     // Whatever a long frame carries beyond one second is dropped: a stall adds one second at most.
     private void Count(float d)
     {
-        dt += d;
-        if (dt >= 1)
+        pastSecond += d;
+        if (pastSecond >= 1)
         {
-            dt = 0;
+            pastSecond = 0;
             sec++;
         }
-        if (sec < 10)
+        if (sec < 60)
         {
-            Digit3.Text = DigitTexts[0];
-            Digit4.Text = DigitTexts[sec];
-        }
-        else if (sec < 60)
-        {
-            Digit3.Text = DigitTexts[sec / 10];
-            Digit4.Text = DigitTexts[sec % 10];
+            DigitDisplay.Show(sec, secondDigits);
         }
         else
         {
             sec = 0;
             min++;
         }
-        if (min < 10)
+        if (min < 60)
         {
-            Digit1.Text = DigitTexts[0];
-            Digit2.Text = DigitTexts[min];
-        }
-        else if (min < 60)
-        {
-            Digit1.Text = DigitTexts[min / 10];
-            Digit2.Text = DigitTexts[min % 10];
+            DigitDisplay.Show(min, minuteDigits);
         }
         else
         {

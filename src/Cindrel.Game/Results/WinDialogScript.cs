@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cindrel.Game.Flow;
 using Cindrel.Game.Pages;
+using Cindrel.Game.Scene;
 using Cindrel.Platform;
 
 namespace Cindrel.Game.Results;
@@ -11,16 +12,7 @@ namespace Cindrel.Game.Results;
 /// </summary>
 public sealed class WinDialogScript : PageAnimator
 {
-    private static readonly Color4 Clear = new(1, 1, 1, 0);
-
-    private SceneObject winDialog = null!;
-    private float XScale = 1.2f;
-    private float YScale;
-    private SceneObject shadow = null!;
-    private float shadowXScale = 1.3f;
-    private float shadowYScale = 0.5f;
-    private Image ShadowSprite = null!;
-    private float shadowAlpha;
+    private AnimationTable motion = null!;
     public bool winDialogToAppear;
     private SceneObject winPage_starBack = null!;
     private float starBackXScale = 0.08f;
@@ -28,19 +20,10 @@ public sealed class WinDialogScript : PageAnimator
     public int totalSecElapsed;
     public int noOfAttempt;
     private TextLabel currentPuzzle = null!;
-    private Image levelNumDigit1 = null!;
-    private Image levelNumDigit2 = null!;
-    private Image scoreDig1 = null!;
-    private Image scoreDig2 = null!;
-    private Image scoreDig3 = null!;
-    private Image scoreDig4 = null!;
-    private Image scoreDig5 = null!;
-    private Image timeDig1 = null!;
-    private Image timeDig2 = null!;
-    private Image timeDig3 = null!;
-    private Image timeDig4 = null!;
-    private Image attemptDig1 = null!;
-    private Image attemptDig2 = null!;
+    private Image[] levelDigits = null!;
+    private Image[] scoreDigits = null!;
+    private Image[] timeDigits = null!;
+    private Image[] attemptDigits = null!;
     private Image firstAttempt_text = null!;
     private SceneObject hintUsed_text = null!;
     private SceneObject hintNotUsed_text = null!;
@@ -51,9 +34,9 @@ public sealed class WinDialogScript : PageAnimator
     private ParticleEffect scoreParticle = null!;
     public Sprite?[] digits = new Sprite?[10];
 
-    public float DialogXScale => XScale;
-    public float DialogYScale => YScale;
-    public float ShadowAlpha => shadowAlpha;
+    public float DialogXScale => motion[Part.Width];
+    public float DialogYScale => motion[Part.Height];
+    public float ShadowAlpha => motion[Part.ShadowAlpha];
     public float StarBackXScale => starBackXScale;
     public bool ScoreUpdated => scoreUpdated;
     public int TotalScoreFloor => totalScore;
@@ -67,25 +50,14 @@ public sealed class WinDialogScript : PageAnimator
 
     public override void Awake()
     {
-        winDialog = Need("DialogBase");
-        shadow = Need("DialogShadow");
-        ShadowSprite = Need<Image>(shadow);
+        motion = new AnimationTable(() => winDialogToAppear, PageMotions.GrowIn, Need("DialogBase"), Need("DialogShadow"));
         winPage_starBack = Need("StarBackLeather");
         currentPuzzle = Need<TextLabel>(Need("CurrentPuzzle"));
-        levelNumDigit1 = Need<Image>(Need("WinDialog_numImage1"));
-        levelNumDigit2 = Need<Image>(Need("WinDialog_numImage2"));
-        scoreDig1 = Need<Image>(Need("ScoreDig1"));
-        scoreDig2 = Need<Image>(Need("ScoreDig2"));
-        scoreDig3 = Need<Image>(Need("ScoreDig3"));
-        scoreDig4 = Need<Image>(Need("ScoreDig4"));
-        scoreDig5 = Need<Image>(Need("ScoreDig5"));
+        levelDigits = Images("WinDialog_numImage1", "WinDialog_numImage2");
+        scoreDigits = Images("ScoreDig1", "ScoreDig2", "ScoreDig3", "ScoreDig4", "ScoreDig5");
         scoreParticle = Need<ParticleEffect>(Need("ScoreGrowParticle"));
-        timeDig1 = Need<Image>(Need("TimeDig1"));
-        timeDig2 = Need<Image>(Need("TimeDig2"));
-        timeDig3 = Need<Image>(Need("TimeDig3"));
-        timeDig4 = Need<Image>(Need("TimeDig4"));
-        attemptDig1 = Need<Image>(Need("attemptDig1"));
-        attemptDig2 = Need<Image>(Need("attemptDig2"));
+        timeDigits = Images("TimeDig1", "TimeDig2", "TimeDig3", "TimeDig4");
+        attemptDigits = Images("attemptDig1", "attemptDig2");
         firstAttempt_text = Need<Image>(Need("1stText"));
         hintUsed_text = Need("hintUsed_text");
         hintNotUsed_text = Need("hintNotUsed_text");
@@ -93,29 +65,22 @@ public sealed class WinDialogScript : PageAnimator
 
     public override void Start()
     {
-        winDialog.LocalScale = new Vector3(1.2f, 0, 1);
-        shadow.LocalScale = new Vector3(1.3f, 0.5f, 1);
-        ShadowSprite.Color = Shadow(0);
+        motion.Write();
         winDialogToAppear = false;
         previousScore = Store.GetInt(SaveKeys.TotalScore);
         newScore = 0;
         scoreParticle.Stop();
         hintUsed_text.SetActive(false);
         hintNotUsed_text.SetActive(false);
-        attemptDig1.Color = Clear;
-        attemptDig2.Color = Clear;
-        firstAttempt_text.Color = Clear;
+        SetColour(attemptDigits, Palette.Clear);
+        firstAttempt_text.Color = Palette.Clear;
     }
 
     public override void Update(float dt)
     {
+        motion.Step(dt);
         if (winDialogToAppear)
         {
-            XScale = Mathf.Clamp(XScale - (0.4f * dt), 1, 1.2f);
-            YScale = Mathf.Clamp(YScale + (2 * dt), 0, 1);
-            shadowXScale = Mathf.Clamp(shadowXScale - (0.6f * dt), 1, 1.3f);
-            shadowYScale = Mathf.Clamp(shadowYScale + dt, 0.5f, 1);
-            shadowAlpha = Mathf.Clamp(shadowAlpha + (1.4f * dt), 0, 0.7f);
             if (!scoreUpdated)
             {
                 ResultStep();
@@ -123,29 +88,21 @@ public sealed class WinDialogScript : PageAnimator
         }
         else
         {
-            XScale = Mathf.Clamp(XScale + (0.4f * dt), 1, 1.2f);
-            YScale = Mathf.Clamp(YScale - (2 * dt), 0, 1);
-            shadowXScale = Mathf.Clamp(shadowXScale + (0.6f * dt), 1, 1.3f);
-            shadowYScale = Mathf.Clamp(shadowYScale - dt, 0.5f, 1);
-            shadowAlpha = Mathf.Clamp(shadowAlpha - (1.4f * dt), 0, 0.7f);
             scoreUpdated = false;
             scoreParticle.Stop();
         }
-        winDialog.LocalScale = new Vector3(XScale, YScale, GameObject.LocalScale.Z);
-        SetScaleXY(shadow, shadowXScale, shadowYScale);
-        ShadowSprite.Color = Shadow(shadowAlpha);
         // Only a hiding dialog puts itself away: a frame of no time right after the winning answer
         // leaves a showing dialog at scale 0, and switching it off then would keep its result
         // marked as done, so the next solve would never be scored.
-        if (YScale == 0 && !winDialogToAppear)
+        if (motion[Part.Height] == 0 && !winDialogToAppear)
         {
             starBackXScale = 0.08f;
             GameObject.SetActive(false);
         }
-        if (YScale == 1)
+        if (motion[Part.Height] == 1)
         {
-            totalSecElapsed = Mathf.Clamp(totalSecElapsed, 0, 270);
-            starBackXScale = Mathf.Clamp(starBackXScale + (0.5f * dt), 0.08f, ((270 - totalSecElapsed) / 500f) + 0.08f);
+            totalSecElapsed = Scoring.Counted(totalSecElapsed);
+            starBackXScale = Mathf.Clamp(starBackXScale + (0.5f * dt), 0.08f, ((Scoring.CountedSeconds - totalSecElapsed) / 500f) + 0.08f);
         }
         winPage_starBack.LocalScale = new Vector3(starBackXScale, 1, 1);
 
@@ -153,16 +110,7 @@ public sealed class WinDialogScript : PageAnimator
         var hasLevel = SaveKeys.TryParseLevel(levelText, out var level);
         if (hasLevel)
         {
-            if (level < 10)
-            {
-                levelNumDigit1.Sprite = digits[0];
-                levelNumDigit2.Sprite = digits[level];
-            }
-            else
-            {
-                levelNumDigit1.Sprite = digits[level / 10];
-                levelNumDigit2.Sprite = digits[level % 10];
-            }
+            DigitDisplay.Show(level, levelDigits, digits);
         }
 
         previousScore = Mathf.Clamp(previousScore + (200 * dt), totalScore, (float)newScore);
@@ -176,18 +124,13 @@ public sealed class WinDialogScript : PageAnimator
         }
     }
 
-    /// <summary>Points for a solve: 3.33 a second under the 270-second cap, in double precision on purpose.</summary>
-    public static int LevelPoints(int totalSecElapsed) => (int)((270 - totalSecElapsed) * 3.33);
-
-    public static int LevelRating(int totalSecElapsed) => (270 - totalSecElapsed) / 10;
-
     private void ResultStep()
     {
         var levelText = currentPuzzle.Text;
         var total = SavedTotal();
         if (SaveKeys.TryParseLevel(levelText, out var level) && Unlocked.Scores(Store, level))
         {
-            var points = LevelPoints(totalSecElapsed);
+            var (points, rating) = Scoring.Result(totalSecElapsed);
             // A total near the largest integer stops there rather than wrapping round to below zero.
             var grown = (int)Math.Min((long)total + points, int.MaxValue);
             totalScore = total;
@@ -196,8 +139,8 @@ public sealed class WinDialogScript : PageAnimator
             Store.SetInt(SaveKeys.TotalScore, grown);
             Scored?.Invoke(grown);
             scoreParticle.Play();
-            Store.SetInt(SaveKeys.UnlockedLevel, Mathf.Clamp(level + 1, 1, 99));
-            Store.SetInt(SaveKeys.ForLevelText(SaveKeys.LevelRatingPrefix, levelText), LevelRating(totalSecElapsed));
+            Store.SetInt(SaveKeys.UnlockedLevel, WinFlow.Unlocks(level));
+            Store.SetInt(SaveKeys.ForLevelText(SaveKeys.LevelRatingPrefix, levelText), rating);
             Store.SetInt(SaveKeys.ForLevelText(SaveKeys.TimeTakenPrefix, levelText), completeInSecond);
             Store.SetInt(SaveKeys.ForLevelText(SaveKeys.AttemptPrefix, levelText), noOfAttempt);
         }
@@ -223,11 +166,7 @@ public sealed class WinDialogScript : PageAnimator
         {
             score = 99999;
         }
-        scoreDig1.Sprite = digits[score / 10000];
-        scoreDig2.Sprite = digits[score / 1000 % 10];
-        scoreDig3.Sprite = digits[score / 100 % 10];
-        scoreDig4.Sprite = digits[score / 10 % 10];
-        scoreDig5.Sprite = digits[score % 10];
+        DigitDisplay.Show(score, scoreDigits, digits);
     }
 
     /// <summary>Four digits of seconds (not minutes and seconds), saturating at 9999.</summary>
@@ -241,10 +180,7 @@ public sealed class WinDialogScript : PageAnimator
         {
             sec = 9999;
         }
-        timeDig1.Sprite = digits[sec / 1000];
-        timeDig2.Sprite = digits[sec / 100 % 10];
-        timeDig3.Sprite = digits[sec / 10 % 10];
-        timeDig4.Sprite = digits[sec % 10];
+        DigitDisplay.Show(sec, timeDigits, digits);
     }
 
     public void displayHintUsed(int isUsed)
@@ -261,28 +197,22 @@ public sealed class WinDialogScript : PageAnimator
         }
         if (attempt == 1)
         {
-            attemptDig1.Color = Clear;
-            attemptDig2.Color = Clear;
+            SetColour(attemptDigits, Palette.Clear);
             firstAttempt_text.Color = Color4.White;
             return;
         }
-        if (attempt < 10)
+        DigitDisplay.Show(attempt, attemptDigits, digits);
+        SetColour(attemptDigits, Color4.White);
+        firstAttempt_text.Color = Palette.Clear;
+    }
+
+    private Image[] Images(params string[] names) => [.. names.Select(n => Need<Image>(Need(n)))];
+
+    private static void SetColour(Image[] images, Color4 colour)
+    {
+        foreach (var image in images)
         {
-            attemptDig1.Sprite = digits[0];
-            attemptDig2.Sprite = digits[attempt];
+            image.Color = colour;
         }
-        else if (attempt < 100)
-        {
-            attemptDig1.Sprite = digits[attempt / 10];
-            attemptDig2.Sprite = digits[attempt % 10];
-        }
-        else
-        {
-            attemptDig1.Sprite = digits[9];
-            attemptDig2.Sprite = digits[9];
-        }
-        attemptDig1.Color = Color4.White;
-        attemptDig2.Color = Color4.White;
-        firstAttempt_text.Color = Clear;
     }
 }

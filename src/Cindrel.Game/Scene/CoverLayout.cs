@@ -14,7 +14,7 @@ internal static class CoverLayout
         kit.Shadow("NoteBookShadow", root, -596, -8, 1212, 670, leftPinned: true);
         // Pinned at the left edge so the cover opens like a book's.
         var front = kit.LeftPinned("NoteBookFront", root, -600, 0, 1200, 660);
-        kit.Picture(front, Art.Cover);
+        SceneKit.Picture(front, Art.Cover);
 
         // Children sit relative to the cover's left edge.
         kit.Label("CoverTitle", front, "Cindrel", 330, 150, 600, 150, 132, Palette.Gold);
@@ -38,12 +38,12 @@ internal static class CoverLayout
         var strip = kit.Obj("HomeButtons", root, 405, -188, 320, 360);
 
         kit.Shadow("sb_shadow", strip, 6, 168, 300, 92);
-        var start = kit.Button("Button_start", strip, Art.Pill, 0, 174, 300, 92, pm.startBtnPressed, Art.Play, "Play", 44);
+        var start = kit.Button(SceneNames.StartButton, strip, Art.Pill, 0, 174, 300, 92, pm.startBtnPressed, Art.Play, "Play", 44);
         kit.Label("StartLevelCaption", start, "level", 50, -30, 84, 30, 26, Palette.Faded, HorizontalAlign.Right);
         kit.Label("NextPuzzle", start, "1", 124, -30, 60, 30, 26, Palette.Red, HorizontalAlign.Left);
 
         kit.Shadow("lb_shadow", strip, 6, 53, 300, 92);
-        kit.Button("Button_levels", strip, Art.Pill, 0, 59, 300, 92, pm.levelBtnPressed, Art.Levels, "Levels", 40);
+        kit.Button(SceneNames.LevelsButton, strip, Art.Pill, 0, 59, 300, 92, pm.levelBtnPressed, Art.Levels, "Levels", 40);
 
         // Clear of the advertising strip along the bottom, even at the smallest window.
         kit.Shadow("hb_shadow", strip, 6, -62, 300, 92);

@@ -35,7 +35,7 @@ internal static class DialogLayout
         YesNo(kit, hint, "Watch", pm.showAdForHint, "No thanks", pm.button_dialog_dontWantToWatchAd);
 
         var ads = Dialog(kit, box, "Dialog_ads", "Play without ads", "An ad-free notebook is on its way. Thank you for waiting!");
-        kit.Button("Button_adsClose", ads, Art.Pill, 0, -110, 200, 70, pm.button_dialog_adsClose, caption: "OK", captionSize: 34);
+        kit.Button(SceneNames.AdsClose, ads, Art.Pill, 0, -110, 200, 70, pm.button_dialog_adsClose, caption: "OK", captionSize: 34);
 
         var score = Dialog(kit, box, "Dialog_score", "Your score", "");
         var total = kit.Label("ScoreTotalText", score, "0", 0, 40, 300, 70, 64, Palette.Red);
@@ -50,10 +50,10 @@ internal static class DialogLayout
         {
             kit.Label("ScoreCaption" + (i + 1), score, captions[i], -225 + (i * 80), -133, 96, 28, 24, Palette.Pencil);
         }
-        kit.Button("Button_scoreClose", score, Art.Pill, 165, -96, 170, 70, pm.button_dialog_Score_close, caption: "Close", captionSize: 32);
+        kit.Button(SceneNames.ScoreClose, score, Art.Pill, 165, -96, 170, 70, pm.button_dialog_Score_close, caption: "Close", captionSize: 32);
 
         var poor = Dialog(kit, box, "Dialog_poorConnection", "No video right now", "Check your connection and try again in a moment.");
-        kit.Button("Button_poorConnectionClose", poor, Art.Pill, 0, -110, 200, 70, pm.button_dialog_poorConnectionClose, caption: "OK", captionSize: 34);
+        kit.Button(SceneNames.PoorConnectionClose, poor, Art.Pill, 0, -110, 200, 70, pm.button_dialog_poorConnectionClose, caption: "OK", captionSize: 34);
     }
 
     private static SceneObject Dialog(SceneKit kit, SceneObject box, string name, string title, string body)

@@ -15,7 +15,7 @@ internal static class LevelPageLayout
         root.AddComponent(new LevelSelectPage());
         kit.Shadow("LevelPageShadow", root, -592, -8, 1200, 660, leftPinned: true);
         var page = kit.LeftPinned("LevelSelect", root, -600, 0, 1200, 660);
-        kit.Picture(page, Art.PaperLeft);
+        SceneKit.Picture(page, Art.PaperLeft);
         kit.Label("LevelTitle", page, "Choose a level", 600, 290, 600, 56, 50, Palette.Ink);
         // Progress at a glance, in pencil at the top left beside the title.
         kit.Label("LevelProgressSolved", page, "", 200, 304, 320, 28, 24, Palette.Pencil, HorizontalAlign.Left);

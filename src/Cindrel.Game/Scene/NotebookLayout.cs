@@ -17,10 +17,10 @@ internal static class NotebookLayout
     public static void BuildDesk(SceneKit kit, SceneObject canvas)
     {
         kit.Picture("Desk", canvas, Art.Desk, 0, 0, 1280, 720);
-        kit.Picture("NotebookBoard", canvas, Art.Panel, 0, 0, 1224, 668, new Color4(0.36f, 0.22f, 0.16f, 1));
+        kit.Picture("NotebookBoard", canvas, Art.Panel, 0, 0, 1224, 668, Palette.Board);
         var left = kit.Obj("LeftPage", canvas, 0, 0, PageWidth, PageHeight);
         left.Pivot = new System.Numerics.Vector2(1, 0.5f);
-        kit.Picture(left, Art.PaperLeft);
+        SceneKit.Picture(left, Art.PaperLeft);
         kit.Label("LevelCaption", canvas, "Level", -520, 296, 100, 40, 34, Palette.Pencil, HorizontalAlign.Right);
         kit.Label("CurrentPuzzle", canvas, "1", -418, 296, 80, 40, 34, Palette.Red, HorizontalAlign.Left);
     }
@@ -31,7 +31,7 @@ internal static class NotebookLayout
         root.AddComponent(new BlankPageScript());
         kit.Shadow("BlankPageShadow", root, 4, -6, PageWidth, PageHeight, leftPinned: true);
         var page = kit.LeftPinned("BlankPageImage", root, 0, 0, PageWidth, PageHeight);
-        kit.Picture(page, Art.PaperRuled);
+        SceneKit.Picture(page, Art.PaperRuled);
 
         // Block positions are relative to the page's spine edge, where the page image is pinned.
         var block = kit.Obj("QuestionBlock", page, 324.25f, 130, 540, 520);
@@ -43,7 +43,7 @@ internal static class NotebookLayout
         var buttons = kit.Obj("GamePageButtons", root, 0, 0);
         kit.RoundButton("Button_gamePage_home", buttons, Art.Home, 130, -270, pm.button_gamePage_home);
         kit.RoundButton("Button_gamePage_level", buttons, Art.Levels, 250, -270, pm.button_gamePage_level);
-        kit.RoundButton("Button_gamePage_hint", buttons, Art.Hint, 370, -270, pm.button_gamePage_hint);
+        kit.RoundButton(SceneNames.HintButton, buttons, Art.Hint, 370, -270, pm.button_gamePage_hint);
         kit.RoundButton("Button_gamePage_rate", buttons, Art.Rate, 490, -270, pm.button_gamePage_rate);
     }
 
@@ -76,12 +76,12 @@ internal static class NotebookLayout
             for (var c = 0; c < 3; c++)
             {
                 var digit = rows[r][c];
-                Key(kit, calc, "Num" + digit, Art.Key, -95 + (c * 95), 78 - (r * 74), pm.button_calculator_numpad, digit.ToString());
+                Key(kit, calc, SceneNames.DigitKey(digit), Art.Key, -95 + (c * 95), 78 - (r * 74), pm.button_calculator_numpad, digit.ToString());
             }
         }
-        Key(kit, calc, "Cancel", Art.KeyCancel, -95, -144, pm.button_calculator_cancel, "C");
-        Key(kit, calc, "Num0", Art.Key, 0, -144, pm.button_calculator_numpad, "0");
-        Key(kit, calc, "Enter", Art.KeyEnter, 95, -144, pm.button_calculator_enter, "=");
+        Key(kit, calc, SceneNames.CancelKey, Art.KeyCancel, -95, -144, pm.button_calculator_cancel, "C");
+        Key(kit, calc, SceneNames.DigitKey('0'), Art.Key, 0, -144, pm.button_calculator_numpad, "0");
+        Key(kit, calc, SceneNames.EnterKey, Art.KeyEnter, 95, -144, pm.button_calculator_enter, "=");
 
         // On the page rather than the calculator, above the clock and clear of the level number.
         var message = kit.Label("wrongMessage", root, "Not quite - try again!", -190, CalculatorScript.WrongMessageStartY, 340, 36, 30, Palette.Red.WithAlpha(0));
@@ -98,7 +98,7 @@ internal static class NotebookLayout
     public static void BuildHelp(SceneKit kit, SceneObject canvas)
     {
         var help = kit.Obj("HelpScreen", canvas, 0, 0);
-        kit.Picture("HelpBubble", help, Art.Panel, 336, -96, 500, 84, new Color4(1, 0.98f, 0.86f, 0.96f), blocksClicks: false);
+        kit.Picture("HelpBubble", help, Art.Panel, 336, -96, 500, 84, Palette.HelpBubble, blocksClicks: false);
         kit.Label("HelpText", help, "Work out the number, type it on the calculator,\nthen press =", 346, -96, 460, 72, 24, Palette.Pencil);
         kit.Picture("HelpArrow", help, Art.HelpArrow, 24, -110, 110, 70, Palette.Red, blocksClicks: false);
     }

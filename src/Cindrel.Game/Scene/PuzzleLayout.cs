@@ -17,7 +17,7 @@ internal static class PuzzleLayout
         foreach (var puzzle in PuzzleBook.Levels)
         {
             var q = kit.Obj(Flow.SaveKeys.QuestionName(puzzle.Level), area, 0, -PictureBox.Drop, PictureBox.TextWidth, PictureBox.Height);
-            kit.Text(q, puzzle.Prompt, 28, Palette.Ink, vertical: VerticalAlign.Bottom);
+            SceneKit.Text(q, puzzle.Prompt, 28, Palette.Ink, vertical: VerticalAlign.Bottom);
             AddPieces(kit, q, puzzle.Picture);
         }
     }
@@ -28,7 +28,7 @@ internal static class PuzzleLayout
         {
             var h = kit.Obj(Flow.SaveKeys.HintObjectName(puzzle.Level), page, 0, 0, PictureBox.TextWidth, 400);
             h.LocalPosition = PutAway;
-            kit.Text(h, puzzle.Hint, 34, Palette.Red, vertical: VerticalAlign.Top);
+            SceneKit.Text(h, puzzle.Hint, 34, Palette.Red, vertical: VerticalAlign.Top);
             // The hint page covers the question, so the puzzle comes along, smaller, under the hint.
             var pieces = puzzle.HintPicture.Count > 0 ? puzzle.HintPicture : puzzle.Picture;
             var copy = kit.Obj("HintPicture", h, 0, -70, PictureBox.Width, PictureBox.Height);

@@ -25,7 +25,7 @@ internal sealed class SceneKit(Platform.Scene scene, buttonTransform press)
         return o;
     }
 
-    public Image Picture(SceneObject o, Sprite? sprite, Color4? colour = null, bool blocksClicks = true) =>
+    public static Image Picture(SceneObject o, Sprite? sprite, Color4? colour = null, bool blocksClicks = true) =>
         o.AddComponent(new Image(sprite) { Color = colour ?? Color4.White, RaycastTarget = blocksClicks });
 
     public SceneObject Picture(string name, SceneObject parent, Sprite? sprite, float x, float y, float w, float h, Color4? colour = null, bool blocksClicks = true)
@@ -41,7 +41,7 @@ internal sealed class SceneKit(Platform.Scene scene, buttonTransform press)
     /// </summary>
     public SceneObject ModalBlocker(SceneObject root, string shadowName)
     {
-        var sheet = Picture("ModalBlocker", root, Art.Shadow, 0, 0, 1280, 720, new Color4(0, 0, 0, 0));
+        var sheet = Picture("ModalBlocker", root, Art.Shadow, 0, 0, 1280, 720, Palette.ShadowClear);
         sheet.AddComponent(new ModalDim(shadowName));
         return sheet;
     }
@@ -54,7 +54,7 @@ internal sealed class SceneKit(Platform.Scene scene, buttonTransform press)
         return o;
     }
 
-    public TextLabel Text(SceneObject o, string text, float size, Color4 colour,
+    public static TextLabel Text(SceneObject o, string text, float size, Color4 colour,
         HorizontalAlign align = HorizontalAlign.Center, FontFace face = FontFace.Hand, VerticalAlign vertical = VerticalAlign.Middle) =>
         o.AddComponent(new TextLabel(text) { FontSize = size, Color = colour, Align = align, Face = face, VerticalAlign = vertical });
 

@@ -26,7 +26,7 @@ internal static class WinDialogLayout
 
         // Pinned on its left so the strip grows rightwards under the three stars.
         var strip = kit.LeftPinned("StarBackLeather", box, -150, 112, 484, 62);
-        kit.Picture(strip, Art.RatingStrip, blocksClicks: false);
+        SceneKit.Picture(strip, Art.RatingStrip, blocksClicks: false);
         kit.Picture("WinStars", box, Art.RatingStars, 0, 112, 300, 86, blocksClicks: false);
 
         kit.Label("ScoreCaption", box, "Total", -160, 24, 160, 50, 36, Palette.Pencil, HorizontalAlign.Right);
@@ -53,11 +53,11 @@ internal static class WinDialogLayout
         var explanation = kit.Label("WinExplanation", box, "", 0, -178, 580, 60, 26, Palette.Ink);
         explanation.AddComponent(new ExplanationView());
 
-        kit.RoundButton("Button_winDialog_home", box, Art.Home, -220, -250, pm.button_winDialog_home);
+        kit.RoundButton(SceneNames.WinHome, box, Art.Home, -220, -250, pm.button_winDialog_home);
         kit.RoundButton("Button_winDialog_level", box, Art.Levels, -110, -250, pm.button_winDialog_level);
         kit.RoundButton("Button_winDialog_reload", box, Art.Reload, 0, -250, pm.button_winDialog_reload);
         kit.RoundButton("Button_winDialog_share", box, Art.Share, 110, -250, pm.button_winDialog_share);
-        kit.RoundButton("Button_winDialog_next", box, Art.Next, 220, -250, pm.button_winDialog_next, 90);
+        kit.RoundButton(SceneNames.WinNext, box, Art.Next, 220, -250, pm.button_winDialog_next, 90);
         return script;
     }
 

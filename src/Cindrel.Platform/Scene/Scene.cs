@@ -50,6 +50,11 @@ public sealed class Scene
     /// </summary>
     public SceneObject? Canvas { get; set; }
 
+    /// <summary>Rises whenever any object's position, scale, size or pivot changes; the layout is kept until then.</summary>
+    internal int LayoutVersion { get; private set; }
+
+    internal void LayoutChanged() => LayoutVersion = LayoutVersion == int.MaxValue ? 0 : LayoutVersion + 1;
+
     /// <summary>Canvas pixels per world unit.</summary>
     public const float PixelsPerUnit = 72;
 
@@ -370,5 +375,6 @@ public sealed class Scene
     }
 
     /// <summary>Pointer comes up over the button it went down on.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "One of the scene's three pointer calls a host makes on it.")]
     public void PointerUp(SceneObject target) => target.GetComponent<Button>()?.PointerUp();
 }

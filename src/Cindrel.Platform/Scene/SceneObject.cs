@@ -41,14 +41,65 @@ public sealed class SceneObject
         }
     }
 
-    public Vector3 LocalPosition { get; set; }
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set => SetLaidOut(ref localPosition, value);
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set => SetLaidOut(ref localScale, value);
+    }
 
     /// <summary>Width and height of the object's rectangle in its own (unscaled) units.</summary>
-    public Vector2 Size { get; set; }
+    public Vector2 Size
+    {
+        get => size;
+        set => SetLaidOut(ref size, value);
+    }
 
     /// <summary>Where the position sits inside the rectangle: (0, 0) bottom-left, (0.5, 0.5) centre.</summary>
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot
+    {
+        get => pivot;
+        set => SetLaidOut(ref pivot, value);
+    }
+
+    /// <summary>
+    /// Where the object lands on the canvas, from its own transform and every one above it. Kept
+    /// until any object's transform changes, so a still frame computes none of it again.
+    /// </summary>
+    public CanvasTransform CanvasTransform
+    {
+        get
+        {
+            var version = Scene.LayoutVersion;
+            if (laidOutAt != version)
+            {
+                canvasTransform = Parent is null ? CanvasTransform.Root(this) : Parent.CanvasTransform.Child(this);
+                laidOutAt = version;
+            }
+            return canvasTransform;
+        }
+    }
+
+    private Vector3 localPosition;
+    private Vector3 localScale = Vector3.One;
+    private Vector2 size;
+    private Vector2 pivot = new(0.5f, 0.5f);
+    private CanvasTransform canvasTransform;
+    private int laidOutAt = -1;
+
+    private void SetLaidOut<T>(ref T field, T value) where T : IEquatable<T>
+    {
+        if (!field.Equals(value))
+        {
+            field = value;
+            Scene.LayoutChanged();
+        }
+    }
 
     public IReadOnlyList<SceneObject> Children => children;
     public int ChildCount => children.Count;

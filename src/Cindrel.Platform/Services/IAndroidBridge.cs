@@ -22,6 +22,8 @@ public interface IPackageManager
 public interface IPackageList
 {
     int size();
+
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1716", Justification = "The package manager's own name for it, which the game calls as it would there.")]
     PackageInfo get(int index);
 }
 

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Cindrel.Platform;
 
-/// <summary>An axis-aligned rectangle on the canvas (y up).</summary>
+/// <summary>An axis-aligned rectangle on the canvas (y up), never of negative size.</summary>
 public readonly record struct CanvasRect(float Left, float Bottom, float Width, float Height)
 {
     public float Right => Left + Width;
@@ -13,44 +13,50 @@ public readonly record struct CanvasRect(float Left, float Bottom, float Width, 
 }
 
 /// <summary>
-/// Where objects land on the 1280 x 720 canvas: each child sits at its local position from its
-/// parent's pivot point, scaled by every scale above it. Drawing, clicks and keyboard focus all
-/// use these same rules.
+/// Where an object lands on the 1280 x 720 canvas: its pivot point in canvas pixels (origin at the
+/// centre, y up) and the product of the scales above it, in canvas pixels per unit of its own.
+/// </summary>
+public readonly record struct CanvasTransform(Vector2 Position, Vector2 Scale)
+{
+    /// <summary>Scaled to nothing on either axis: nothing of it or below it shows.</summary>
+    public bool Collapsed => Scale.X == 0 || Scale.Y == 0;
+
+    /// <summary>Neither axis mirrored or collapsed; only such a picture takes clicks.</summary>
+    public bool FacesForward => Scale.X > 0 && Scale.Y > 0;
+
+    /// <summary>A root lives in world units, <see cref="Scene.PixelsPerUnit"/> canvas pixels each.</summary>
+    internal static CanvasTransform Root(SceneObject root) =>
+        new(new Vector2(root.LocalPosition.X, root.LocalPosition.Y) * Scene.PixelsPerUnit,
+            new Vector2(root.LocalScale.X, root.LocalScale.Y) * Scene.PixelsPerUnit);
+
+    internal CanvasTransform Child(SceneObject child) =>
+        new(Position + (Scale * new Vector2(child.LocalPosition.X, child.LocalPosition.Y)),
+            Scale * new Vector2(child.LocalScale.X, child.LocalScale.Y));
+
+    /// <summary>The rectangle of <paramref name="o"/> (which sits here) laid about its pivot.</summary>
+    public CanvasRect Rect(SceneObject o)
+    {
+        var w = o.Size.X * Scale.X;
+        var h = o.Size.Y * Scale.Y;
+        var x0 = Position.X - (o.Pivot.X * w);
+        var y0 = Position.Y - (o.Pivot.Y * h);
+        return new CanvasRect(MathF.Min(x0, x0 + w), MathF.Min(y0, y0 + h), MathF.Abs(w), MathF.Abs(h));
+    }
+}
+
+/// <summary>
+/// The one layout of the canvas. Every object's <see cref="SceneObject.CanvasTransform"/> is kept
+/// by the scene and computed again only after a position, scale, size or pivot changed; drawing,
+/// clicks, keyboard focus, the players and the tests all read it here, and this is the one place
+/// that says which button a click at a point reaches and whether a button can be reached at all.
 /// </summary>
 public static class CanvasLayout
 {
     /// <summary>The canvas position of the object's pivot point and its total scale.</summary>
-    public static (Vector2 Position, Vector2 Scale) Transform(SceneObject obj)
-    {
-        var canvas = obj.Scene.Canvas;
-        if (obj == canvas)
-        {
-            return (Vector2.Zero, Vector2.One);
-        }
-        if (obj.Parent is null)
-        {
-            // A world-space root, such as a particle effect.
-            var w = obj.LocalPosition * Scene.PixelsPerUnit;
-            return (new Vector2(w.X, w.Y), new Vector2(obj.LocalScale.X, obj.LocalScale.Y));
-        }
-        var (pos, scale) = Transform(obj.Parent);
-        var local = obj.LocalPosition;
-        return (pos + (scale * new Vector2(local.X, local.Y)), scale * new Vector2(obj.LocalScale.X, obj.LocalScale.Y));
-    }
+    public static CanvasTransform Transform(SceneObject obj) => obj.CanvasTransform;
 
     /// <summary>The object's rectangle on the canvas, after every scale above it.</summary>
-    public static CanvasRect Rect(SceneObject obj)
-    {
-        var (pos, scale) = Transform(obj);
-        return RectAt(obj, pos, scale);
-    }
-
-    public static CanvasRect RectAt(SceneObject obj, Vector2 pos, Vector2 scale)
-    {
-        var w = obj.Size.X * scale.X;
-        var h = obj.Size.Y * scale.Y;
-        return new CanvasRect(pos.X - (obj.Pivot.X * w), pos.Y - (obj.Pivot.Y * h), w, h);
-    }
+    public static CanvasRect Rect(SceneObject obj) => obj.CanvasTransform.Rect(obj);
 
     /// <summary>
     /// The button a click at <paramref name="point"/> reaches: the topmost picture or text that takes
@@ -64,7 +70,7 @@ public static class CanvasLayout
             return null;
         }
         SceneObject? top = null;
-        Visit(canvas, Vector2.Zero, Vector2.One, point, ref top);
+        Visit(canvas, point, ref top);
         for (var o = top; o is not null; o = o.Parent)
         {
             if (o.GetComponent<Button>() is { Interactable: true })
@@ -75,26 +81,44 @@ public static class CanvasLayout
         return null;
     }
 
-    private static void Visit(SceneObject obj, Vector2 pos, Vector2 scale, Vector2 point, ref SceneObject? top)
+    private static void Visit(SceneObject obj, Vector2 point, ref SceneObject? top)
     {
-        if (TakesClicks(obj) && scale.X > 0 && scale.Y > 0 && RectAt(obj, pos, scale).Contains(point))
+        var at = obj.CanvasTransform;
+        if (TakesClicks(obj) && at.FacesForward && at.Rect(obj).Contains(point))
         {
             top = obj;
         }
         for (var i = 0; i < obj.ChildCount; i++)
         {
             var child = obj.GetChild(i);
-            if (!child.ActiveSelf)
+            if (child.ActiveSelf)
             {
-                continue;
+                Visit(child, point, ref top);
             }
-            var local = child.LocalPosition;
-            Visit(child, pos + (scale * new Vector2(local.X, local.Y)), scale * new Vector2(child.LocalScale.X, child.LocalScale.Y), point, ref top);
         }
     }
 
     private static bool TakesClicks(SceneObject obj) =>
         (obj.GetComponent<Image>() is { RaycastTarget: true }) || (obj.GetComponent<TextLabel>() is { RaycastTarget: true });
+
+    /// <summary>
+    /// True when a player's click could press this button now: it is shown, takes clicks, has a
+    /// rectangle, and a click at that rectangle's centre reaches it rather than whatever covers it.
+    /// </summary>
+    public static bool IsReachable(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy || obj.GetComponent<Button>() is not { Interactable: true })
+        {
+            return false;
+        }
+        var at = obj.CanvasTransform;
+        var rect = at.Rect(obj);
+        return at.FacesForward && rect.Width > 0 && rect.Height > 0 && HitTest(obj.Scene, rect.Centre) == obj;
+    }
+
+    /// <summary>The active button of that name (or path) when a click could press it now, else null.</summary>
+    public static SceneObject? FindReachable(Scene scene, string name) =>
+        scene.Find(name) is { } obj && IsReachable(obj) ? obj : null;
 
     /// <summary>Every button that a click could reach right now, in draw order.</summary>
     public static List<SceneObject> ReachableButtons(Scene scene)
@@ -102,15 +126,14 @@ public static class CanvasLayout
         var result = new List<SceneObject>();
         if (scene.Canvas is { } canvas && canvas.ActiveInHierarchy)
         {
-            Collect(scene, canvas, result);
+            Collect(canvas, result);
         }
         return result;
     }
 
-    private static void Collect(Scene scene, SceneObject obj, List<SceneObject> into)
+    private static void Collect(SceneObject obj, List<SceneObject> into)
     {
-        if (obj.GetComponent<Button>() is { Interactable: true } && Rect(obj) is { Width: > 0, Height: > 0 } rect
-            && HitTest(scene, rect.Centre) == obj)
+        if (IsReachable(obj))
         {
             into.Add(obj);
         }
@@ -118,7 +141,7 @@ public static class CanvasLayout
         {
             if (obj.GetChild(i).ActiveSelf)
             {
-                Collect(scene, obj.GetChild(i), into);
+                Collect(obj.GetChild(i), into);
             }
         }
     }

@@ -45,7 +45,7 @@ public partial class PuzzleBookTests
         {
             foreach (Match run in DigitRun().Matches(text.Text))
             {
-                Assert.True(produced.Contains(long.Parse(run.Value)), $"level {level} draws {run.Value}, which its rule did not make");
+                Assert.True(produced.Contains(long.Parse(run.Value, System.Globalization.CultureInfo.InvariantCulture)), $"level {level} draws {run.Value}, which its rule did not make");
             }
         }
     }

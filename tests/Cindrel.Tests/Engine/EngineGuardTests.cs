@@ -150,6 +150,7 @@ public class EngineGuardTests
     }
 
     [Fact]
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2201", Justification = "The runtime's own fatal failure is what this checks the guard lets through.")]
     public void Fatal_failures_are_not_swallowed()
     {
         var host = new HeadlessHost();

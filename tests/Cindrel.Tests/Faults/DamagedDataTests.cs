@@ -11,6 +11,8 @@ namespace Cindrel.Tests.Faults;
 /// </summary>
 public sealed class DamagedDataTests : IDisposable
 {
+    private static readonly string[] DatabaseAndSideFiles = ["", "-wal", "-shm"];
+
     private const string OurTable = "CREATE TABLE kv (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) WITHOUT ROWID;";
 
     private readonly TempFolder folder = new();
@@ -88,7 +90,7 @@ public sealed class DamagedDataTests : IDisposable
         SavedAtLevel7();
         damage(Db);
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        var damagedFiles = new[] { "", "-wal", "-shm" }.Where(suffix => File.Exists(Db + suffix)).ToDictionary(suffix => suffix, suffix => File.ReadAllBytes(Db + suffix));
+        var damagedFiles = DatabaseAndSideFiles.Where(suffix => File.Exists(Db + suffix)).ToDictionary(suffix => suffix, suffix => File.ReadAllBytes(Db + suffix));
 
         List<string> log;
         using (var game = new GameOnDisk(folder.Path, seed: what.Length))

@@ -1,6 +1,6 @@
 using Cindrel.Desktop.Storage;
+using Cindrel.Game;
 using Cindrel.Game.Flow;
-using Cindrel.Game.Scene;
 using Cindrel.Game.Services;
 using Cindrel.Headless;
 using Cindrel.Platform;
@@ -16,23 +16,12 @@ internal sealed class GameOnDisk : IDisposable
     public GameOnDisk(string dataFolder, int seed, Func<Exception?>? openFault = null)
     {
         Store = SqliteStore.Open(dataFolder, line => { lock (Log) { Log.Add(line); } }, openFault);
-        App = new FakeApplication(Directory.CreateTempSubdirectory("cindrel-cache-").FullName);
-        var input = new FakeInput();
-        var ads = new FakeAdClient();
-        Scene = CindrelScene.Build(new PlatformServices
-        {
-            Store = Store,
-            Input = input,
-            App = App,
-            Screen = new FakeScreen(),
-            Ads = ads,
-            GameServices = new FakeGameServices(),
-            ShareSheet = new FakeShareSheet(),
-            Android = new FakeAndroid(),
-        }, new GameSettings());
-        var loop = new GameLoop(Scene, Store.Commit);
-        loop.Boot();
-        player = new Player(Scene, loop, input, ads, seed, PlayStyle.Soak);
+        var fakes = new FakeOutside(Directory.CreateTempSubdirectory("cindrel-cache-").FullName);
+        App = fakes.App;
+        var session = GameSession.Create(fakes.Services(Store), new GameSettings(), Store.Commit);
+        Scene = session.Scene;
+        session.Boot();
+        player = new Player(Scene, session.Loop, fakes.Input, fakes.Ads, seed, PlayStyle.Soak);
     }
 
     public SqliteStore Store { get; }

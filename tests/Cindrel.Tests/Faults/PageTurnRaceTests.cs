@@ -12,8 +12,7 @@ public class PageTurnRaceTests
     {
         var button = host.Scene.Find(name);
         Assert.True(button is not null, $"{name} is not active");
-        var rect = CanvasLayout.Rect(button);
-        Assert.True(rect.Width > 0 && CanvasLayout.HitTest(host.Scene, rect.Centre) == button, $"{name} is out of reach");
+        Assert.True(CanvasLayout.IsReachable(button), $"{name} is out of reach");
         host.Scene.Click(button);
     }
 

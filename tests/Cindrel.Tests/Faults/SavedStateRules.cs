@@ -1,4 +1,5 @@
 using Cindrel.Game.Flow;
+using Cindrel.Tests.Support;
 
 namespace Cindrel.Tests.Faults;
 
@@ -51,11 +52,9 @@ internal static class SavedStateRules
     }
 
     /// <summary>Points and rating of a solve from its saved clock reading, as the score table gives them.</summary>
-    public static int Points(long seconds) => (int)((270 - Elapsed(seconds)) * 333L / 100);
+    public static int Points(long seconds) => ScoreTable.Points(seconds);
 
-    public static int Rating(long seconds) => (int)((270 - Elapsed(seconds)) / 10);
-
-    private static long Elapsed(long seconds) => Math.Clamp(seconds - 30, 0, 270);
+    public static int Rating(long seconds) => ScoreTable.Rating(seconds);
 
     /// <summary>
     /// Every rule a store played only by the game from a first run keeps: values in range, the

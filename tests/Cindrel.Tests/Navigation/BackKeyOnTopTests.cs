@@ -12,9 +12,9 @@ namespace Cindrel.Tests.Navigation;
 /// </summary>
 public class BackKeyOnTopTests
 {
-    private static HeadlessHost Host(int unlocked = 5, int loved = 0)
+    private static HeadlessHost Host(int unlocked = 5, int loved = 0, int hintUsed = 0)
     {
-        var host = new HeadlessHost(MemoryStore.With(("UnlockedLevel", unlocked), ("isSoundOn", 1), ("isLoved", loved)));
+        var host = new HeadlessHost(MemoryStore.With(("UnlockedLevel", unlocked), ("isSoundOn", 1), ("isLoved", loved), ($"HintUsed{unlocked}", hintUsed)));
         Settle(host);
         return host;
     }
@@ -32,9 +32,9 @@ public class BackKeyOnTopTests
         host.Scene.Click(hit!);
     }
 
-    private static HeadlessHost InGame(int unlocked = 5, int loved = 0)
+    private static HeadlessHost InGame(int unlocked = 5, int loved = 0, int hintUsed = 0)
     {
-        var host = Host(unlocked, loved);
+        var host = Host(unlocked, loved, hintUsed);
         ClickSeen(host, "Button_start");
         Settle(host);
         return host;
@@ -68,6 +68,7 @@ public class BackKeyOnTopTests
             Settle(host);
             return host;
         },
+        ["hint page from the bulb, paid before"] = () => Opened(InGame(hintUsed: 1), "Button_gamePage_hint"),
         ["win dialog"] = () => Solved(),
         ["level page over the win dialog"] = () => Opened(Solved(), "Button_winDialog_level"),
         ["love-this dialog after next"] = () => Opened(Solved(10), "Button_winDialog_next"),
@@ -95,6 +96,7 @@ public class BackKeyOnTopTests
         { "hint offer", "Button_gamePage_level", NavigationState.InLevelPageFromGamePage },
         { "poor connection", "Button_gamePage_level", NavigationState.InLevelPageFromGamePage },
         { "hint page", "Button_gamePage_level", NavigationState.InLevelPageFromGamePage },
+        { "hint page from the bulb, paid before", "Button_gamePage_hint", NavigationState.InHintPage },
         { "win dialog", "Button_start", NavigationState.InGamePage },
         { "level page over the win dialog", "Button_winDialog_reload", NavigationState.InGamePage },
         { "love-this dialog after next", "Button_gamePage_level", NavigationState.InLevelPageFromGamePage },

@@ -84,7 +84,12 @@ public class LevelSelectTests
     {
         var host = new HeadlessHost(MemoryStore.With(("UnlockedLevel", unlocked), ("isSoundOn", 1)), boot: false);
         var page = host.Obj("LevelSelect");
-        host.Scene.CreateObject(name, page).AddComponent(new Button()).Bind(host.PageManager.levelBtnClicked);
+        // A picture of its own, drawn last on the page, so a click can reach it.
+        var control = host.Scene.CreateObject(name, page);
+        control.Size = new System.Numerics.Vector2(40, 40);
+        control.LocalPosition = new System.Numerics.Vector3(0, -330, 0);
+        control.AddComponent(new Cindrel.Platform.Image());
+        control.AddComponent(new Button()).Bind(host.PageManager.levelBtnClicked);
         host.Boot();
         host.Press("Button_levels");
         host.Step();

@@ -2,6 +2,7 @@ using System.Globalization;
 using Cindrel.Game.Pages;
 using Cindrel.Game.Play;
 using Cindrel.Headless;
+using Cindrel.Tests.Support;
 
 namespace Cindrel.Tests.Navigation;
 
@@ -40,9 +41,8 @@ public class PlaythroughTests
             host.Answer(answers[level - 1]);
             host.Step(0.25f, 20);
 
-            var excess = Math.Clamp(seconds - 30, 0, 270);
-            var rating = (270 - excess) / 10;
-            expectedTotal += (270 - excess) * 333 / 100;
+            var rating = ScoreTable.Rating(seconds);
+            expectedTotal += ScoreTable.Points(seconds);
             ratings.Add(rating);
             Assert.Equal(rating, host.Saved("levelRating" + text));
             Assert.Equal(seconds, host.Saved("timeTaken" + text));

@@ -143,6 +143,7 @@ public class AnswerEntryTests
     public void A_level_label_that_names_no_level_makes_enter_do_nothing()
     {
         var host = Playing(1);
+        host.WaitUntilReachable("Num1");
         host.Label("CurrentPuzzle").Text = "100";
         Type(host, "11");
         host.Press("Enter");

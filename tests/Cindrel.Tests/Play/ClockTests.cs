@@ -143,4 +143,23 @@ public class ClockTests
         Assert.Equal("00:00", host.Clock);
         host.RunClockTo("00:01");
     }
+
+    [Fact]
+    public void The_part_of_a_second_counted_before_the_clock_hid_is_forgotten_when_it_comes_back()
+    {
+        var host = Playing();
+        var clock = host.Get<ClockScript>();
+        host.RunClockTo("00:03");
+        host.Step(0.25f, 3);
+        Assert.Equal("00:03", host.Clock);
+        clock.clockToAppear = false;
+        host.Step(0.125f);
+
+        clock.clockToAppear = true;
+        host.StepUntil(() => host.ScaleOf("Clock").X == 1, 0.125f, 10);
+        host.Step(0.5f);
+        Assert.Equal("00:00", host.Clock);
+        host.Step(0.5f);
+        Assert.Equal("00:01", host.Clock);
+    }
 }

@@ -1,6 +1,7 @@
 using Cindrel.Game.Results;
 using Cindrel.Headless;
 using Cindrel.Platform;
+using Cindrel.Tests.Support;
 using static Cindrel.Tests.Results.WinDialogFixture;
 
 namespace Cindrel.Tests.Results;
@@ -50,8 +51,7 @@ public class ScoringTests
     {
         for (var t = 0; t <= 270; t++)
         {
-            Assert.Equal((270 - t) * 333 / 100, WinDialogScript.LevelPoints(t));
-            Assert.Equal((270 - t) / 10, WinDialogScript.LevelRating(t));
+            Assert.Equal((ScoreTable.Points(t + 30), ScoreTable.Rating(t + 30)), Scoring.Result(t));
         }
     }
 

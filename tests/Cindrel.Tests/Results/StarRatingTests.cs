@@ -6,8 +6,10 @@ namespace Cindrel.Tests.Results;
 /// <summary>Three stars on a level button, filling one after another.</summary>
 public class StarRatingTests
 {
+    private static readonly int[] StarNumbers = [1, 2, 3];
+
     private static string Stars(HeadlessHost host, int level) =>
-        string.Join(" ", new[] { 1, 2, 3 }.Select(i => host.Scene.Find($"LevelButton{level}/Star{i}")!.GetComponent<Cindrel.Platform.Image>()!.Sprite?.Name ?? "none"));
+        string.Join(" ", StarNumbers.Select(i => host.Scene.Find($"LevelButton{level}/Star{i}")!.GetComponent<Cindrel.Platform.Image>()!.Sprite?.Name ?? "none"));
 
     [Theory]
     [InlineData(0, "star/0 star/0 star/0")]
@@ -37,7 +39,7 @@ public class StarRatingTests
     {
         var host = new HeadlessHost(MemoryStore.With(("UnlockedLevel", 1), ("levelRating1", 14)));
         host.Press("Button_levels");
-        var images = new[] { 1, 2, 3 }.Select(i => host.Scene.Find($"LevelButton1/Star{i}")!.GetComponent<Cindrel.Platform.Image>()!).ToArray();
+        var images = StarNumbers.Select(i => host.Scene.Find($"LevelButton1/Star{i}")!.GetComponent<Cindrel.Platform.Image>()!).ToArray();
         host.PageManager.levelRatingDisplay(images[0], images[1], images[2], rating);
         Assert.Equal("star/9 star/5 star/0", Stars(host, 1));
         Assert.Same(Art.Star(9), images[0].Sprite);

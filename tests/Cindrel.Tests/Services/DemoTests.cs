@@ -87,13 +87,18 @@ public class DemoTests
     [Theory]
     [InlineData("Button_achievements", "Achievements")]
     [InlineData("Button_leaderboards", "Leaderboards")]
-    public void The_two_screens_open_as_cards_and_the_back_key_closes_them(string button, string title)
+    public void The_two_screens_open_as_cards_the_back_key_closes_them_and_then_quits_the_demo(string button, string title)
     {
         var world = Demo();
         world.Host.Press(button);
         Assert.Equal(title, Assert.IsType<ListScreen>(world.Overlays.Top).Title);
         world.Escape();
         Assert.Null(world.Overlays.Top);
+        Assert.Equal(0, world.Host.App.QuitCount);
+
+        // With no notebook behind the demo, the next press quits, as closing the window does.
+        world.Host.Back();
+        Assert.Equal(1, world.Host.App.QuitCount);
     }
 
     [Fact]

@@ -99,6 +99,25 @@ public class HintTests
     }
 
     [Fact]
+    public void The_clock_waits_through_the_whole_video_and_goes_on_from_its_reading_once_the_video_is_closed()
+    {
+        var world = AtLevel(17);
+        var host = world.Host;
+        host.RunClockTo("00:04");
+        host.Press("Button_gamePage_hint");
+        host.Press("Dialog_hintYes");
+        WatchToTheEnd(world);
+        Assert.Equal("00:04", host.Clock);
+        world.Run(5);
+        Assert.Equal("00:04", host.Clock);
+
+        world.ClickOverlay("Close");
+        Assert.Null(world.Overlays.Top);
+        world.Run(2.1);
+        Assert.Equal("00:06", host.Clock);
+    }
+
+    [Fact]
     public void The_back_key_closes_the_open_hint_page_as_its_close_button_does()
     {
         var world = AtLevel(17);

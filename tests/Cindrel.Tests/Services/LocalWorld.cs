@@ -63,6 +63,7 @@ public sealed class LocalWorld
     public bool Frame(float dt = HeadlessHost.Frame60, OverlayInput input = default)
     {
         var used = Overlays.Update(dt, input, Window);
+        Host.App.IsCovered = Overlays.CoversGame;
         Host.Step(dt);
         return used;
     }

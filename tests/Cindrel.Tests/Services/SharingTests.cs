@@ -15,7 +15,11 @@ public class SharingTests : IDisposable
 
     private readonly TempFolder cache = new();
 
-    public void Dispose() => cache.Dispose();
+    public void Dispose()
+    {
+        cache.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     private HeadlessHost Host(int unlocked = 1) =>
         new(MemoryStore.With(("UnlockedLevel", unlocked), ("isSoundOn", 1), ("isMusicOn", 0)), cacheFolder: cache.Path);
@@ -84,8 +88,11 @@ public class SharingTests : IDisposable
         Assert.Equal(0, host.Scene.PendingRoutines);
     }
 
-    [Fact]
-    public void The_win_dialog_share_shows_the_question_block_lowered_in_its_capture_and_focus_brings_it_home()
+    /// <summary>A block lowered by an earlier share, or by nothing: the picture always has the puzzle in its place.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_win_dialog_share_pictures_the_whole_puzzle_page_beside_the_result_and_puts_the_dialog_back(bool blockMovedBefore)
     {
         var host = Host();
         host.Press("Button_start");
@@ -93,20 +100,60 @@ public class SharingTests : IDisposable
         host.Answer(host.PageManager.AnswerFor(1));
         host.Run(2);
         Assert.True(host.IsActive("WinDialogPage"));
+        if (blockMovedBefore)
+        {
+            host.Obj("QuestionBlock").LocalPosition = ForScreenshot;
+        }
+        var dialogAt = host.Position("WinDialogPage");
+        var dialogScale = host.Obj("WinDialogPage").LocalScale;
 
-        Vector3? captured = null;
+        Assert.True(host.Obj("WinDialogPage").FindChild("ModalBlocker")!.ActiveSelf);
+        (Vector3 Block, Vector3 Dialog, Vector3 Scale, bool Shown, bool Dimmed)? captured = null;
         host.Screen.Frame = (x, y) =>
         {
-            captured ??= host.Position("QuestionBlock");
+            captured ??= (host.Position("QuestionBlock"), host.Position("WinDialogPage"), host.Obj("WinDialogPage").LocalScale, host.IsActive("WinDialogPage"),
+                host.Obj("WinDialogPage").FindChild("ModalBlocker")!.ActiveSelf);
             return (1, 2, 3);
         };
         host.Press("Button_winDialog_share");
-        Assert.Equal(ForScreenshot, host.Position("QuestionBlock"));
         host.Step();
-        Assert.Equal(ForScreenshot, captured);
         Assert.Single(host.Share.Shares);
-        Assert.Equal(ForScreenshot, host.Position("QuestionBlock"));
 
+        // In the picture the dialog sits on the left page, wholly on it, and the puzzle page keeps its block at home.
+        // Nothing lies over the page in the picture, so it is not dimmed either.
+        var (block, dialog, scale, shown, dimmed) = captured!.Value;
+        Assert.Equal(Home, block);
+        Assert.True(shown);
+        Assert.False(dimmed);
+        var halfWidth = 640 / 2 * scale.X;
+        var halfHeight = 610 / 2 * scale.Y;
+        Assert.InRange(dialog.X - halfWidth, -600, 0);
+        Assert.InRange(dialog.X + halfWidth + 8, -600, 0);
+        Assert.InRange(halfHeight + MathF.Abs(dialog.Y) + 10, 0, 320);
+
+        // Put back as soon as it is taken: the player never sees the dialog move.
+        Assert.Equal(dialogAt, host.Position("WinDialogPage"));
+        Assert.Equal(dialogScale, host.Obj("WinDialogPage").LocalScale);
+        Assert.True(host.Obj("WinDialogPage").FindChild("ModalBlocker")!.ActiveSelf);
+        Assert.Equal(Home, host.Position("QuestionBlock"));
+    }
+
+    [Fact]
+    public void A_failed_capture_still_puts_the_win_dialog_back_and_focus_brings_the_block_home()
+    {
+        var host = Host();
+        host.Press("Button_start");
+        host.Run(3);
+        host.Answer(host.PageManager.AnswerFor(1));
+        host.Run(2);
+        host.Screen.Faults = new CallFaults { FailAt = "Screen.ReadPixels" };
+        host.Press("Button_winDialog_share");
+        host.Step();
+        Assert.Empty(host.Share.Shares);
+        Assert.Equal(Vector3.Zero, host.Position("WinDialogPage"));
+        Assert.Equal(Vector3.One, host.Obj("WinDialogPage").LocalScale);
+
+        host.Obj("QuestionBlock").LocalPosition = ForScreenshot;
         host.Scene.NotifyFocus(false);
         Assert.Equal(Home, host.Position("QuestionBlock"));
         host.Obj("QuestionBlock").LocalPosition = ForScreenshot;
@@ -175,7 +222,11 @@ public class DesktopShareSheetTests : IDisposable
     private readonly List<string> clipboard = [];
     private readonly List<string> log = [];
 
-    public void Dispose() => folder.Dispose();
+    public void Dispose()
+    {
+        folder.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     private string ShareFolder => folder.File("share");
 

@@ -157,7 +157,7 @@ public sealed class SqliteStoreTests : IDisposable
         var damagedBytes = File.ReadAllBytes(Db);
 
         using var store = Open();
-        var aside = Directory.GetFiles(folder.Path, "cindrel.db.damaged-*").Where(f => !f.EndsWith("-wal") && !f.EndsWith("-shm")).ToList();
+        var aside = Directory.GetFiles(folder.Path, "cindrel.db.damaged-*").Where(f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal)).ToList();
         Assert.True(aside.Count == 1, what);
         Assert.Equal(damagedBytes, File.ReadAllBytes(aside[0]));
         Assert.Equal(9, store.GetInt("UnlockedLevel"));

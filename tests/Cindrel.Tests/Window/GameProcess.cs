@@ -123,22 +123,21 @@ internal sealed class GameProcess : IDisposable
     /// <summary>Where a named object's centre is on the window, from the same scene and letterbox the game uses.</summary>
     public static Vector2 OnWindow(string objectName, int windowW, int windowH, Action<HeadlessHost>? arrange = null)
     {
+        var (left, top, right, bottom) = RectOnWindow(objectName, windowW, windowH, arrange);
+        return new Vector2((left + right) / 2, (top + bottom) / 2);
+    }
+
+    /// <summary>A named object's rectangle on the window, top-left origin: left, top, right, bottom.</summary>
+    public static (float Left, float Top, float Right, float Bottom) RectOnWindow(string objectName, int windowW, int windowH, Action<HeadlessHost>? arrange = null)
+    {
         var host = new HeadlessHost();
         arrange?.Invoke(host);
         var target = host.Obj(objectName);
-        var chain = new List<Cindrel.Platform.SceneObject>();
-        for (var o = target; o is not null; o = o.Parent)
-        {
-            chain.Insert(0, o);
-        }
-        var at = Placement.Root(chain[0]);
-        foreach (var o in chain.Skip(1))
-        {
-            at = at.Child(o);
-        }
-        var rect = at.Rect(target);
-        var centre = new Vector2((rect.Left + rect.Right) / 2, (rect.Bottom + rect.Top) / 2);
-        return Letterbox.Fit(windowW, windowH).ToWindow(centre);
+        var rect = Cindrel.Platform.CanvasLayout.Rect(target);
+        var box = Letterbox.Fit(windowW, windowH);
+        var a = box.ToWindow(new Vector2(rect.Left, rect.Top));
+        var b = box.ToWindow(new Vector2(rect.Right, rect.Bottom));
+        return (MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
     }
 
     /// <summary>A real click: move there, press, hold a moment so a frame sees it, release.</summary>
@@ -216,6 +215,20 @@ internal sealed class GameProcess : IDisposable
     /// <summary>Real key presses to the window: xdotool's key names, or text to type.</summary>
     public void Key(string keyName) =>
         Tools.Run(Display, "xdotool", "key", "--window", Window.ToString(System.Globalization.CultureInfo.InvariantCulture), keyName);
+
+    /// <summary>
+    /// A click, then <paramref name="text"/> typed at once in the same xdotool run ("\r" types
+    /// Return): the keys all go within about 100 ms of the button's release. xdotool's type takes
+    /// every argument after it as text, so it comes last.
+    /// </summary>
+    public void ClickThenType(Vector2 windowPoint, string text)
+    {
+        var w = Window.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var x = ((int)MathF.Round(windowPoint.X)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var y = ((int)MathF.Round(windowPoint.Y)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Tools.Run(Display, "xdotool", "mousemove", "--window", w, x, y, "sleep", "0.1", "mousedown", "1", "sleep", "0.05", "mouseup", "1",
+            "type", "--delay", "20", "--window", w, text);
+    }
 
     public void Type(string text) =>
         Tools.Run(Display, "xdotool", "type", "--delay", "60", "--window", Window.ToString(System.Globalization.CultureInfo.InvariantCulture), text);

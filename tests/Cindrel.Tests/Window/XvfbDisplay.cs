@@ -117,6 +117,7 @@ public sealed class XvfbDisplay : IDisposable
 }
 
 [CollectionDefinition(Name)]
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1711", Justification = "An xunit test collection, named as xunit names them.")]
 public sealed class WindowCollection : ICollectionFixture<XvfbDisplay>
 {
     public const string Name = "window";

@@ -1,5 +1,6 @@
 using System.Numerics;
-using static Cindrel.Desktop.Rendering.Art.Palette;
+using static Cindrel.Desktop.Rendering.Art.ColourMath;
+using static Cindrel.Game.Scene.Palette;
 
 namespace Cindrel.Desktop.Rendering.Art;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using static Cindrel.Desktop.Rendering.Art.Palette;
+using static Cindrel.Desktop.Rendering.Art.ColourMath;
+using static Cindrel.Game.Scene.Palette;
 
 namespace Cindrel.Desktop.Rendering.Art;
 
@@ -37,7 +38,7 @@ internal static class RatingArt
         var strokes = HandLettering.Layout(digit.ToString(), box, pen + (2 * outline));
         foreach (var s in strokes)
         {
-            c.Stroke(Sdf.Polyline(s, 1), pen + (2 * outline), Ink);
+            c.Stroke(Sdf.Polyline(s, 1), pen + (2 * outline), DarkInk);
         }
         foreach (var s in strokes)
         {

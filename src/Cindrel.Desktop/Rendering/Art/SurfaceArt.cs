@@ -1,5 +1,6 @@
 using System.Numerics;
-using static Cindrel.Desktop.Rendering.Art.Palette;
+using static Cindrel.Desktop.Rendering.Art.ColourMath;
+using static Cindrel.Game.Scene.Palette;
 
 namespace Cindrel.Desktop.Rendering.Art;
 
@@ -39,7 +40,7 @@ internal static class SurfaceArt
             var gx = MathF.Abs(Wrap(x - 14, step) - (step / 2)) - (step / 2) + 0.8f;
             var gy = MathF.Abs(Wrap(y - 14, step) - (step / 2)) - (step / 2) + 0.8f;
             var line = Math.Clamp(MathF.Max(gx, gy) + 0.5f, 0, 1) * (sheet.Distance(x, y) < -6 ? 1 : 0);
-            return WithAlpha(GridBlue, GridBlue.W * line);
+            return WithAlpha(GridBlue, GridBlue.A * line);
         });
         return c;
     }
@@ -59,7 +60,7 @@ internal static class SurfaceArt
                 return Clear;
             }
             var d = MathF.Abs(((y - top) % gap) - (gap / 2)) - (gap / 2) + 0.7f;
-            return WithAlpha(RuleBlue, RuleBlue.W * Math.Clamp(d + 0.5f, 0, 1));
+            return WithAlpha(RuleBlue, RuleBlue.A * Math.Clamp(d + 0.5f, 0, 1));
         });
         c.Fill(Sdf.Rect(margin, 4, margin + 1.6f, h - 4), MarginRed);
         c.Fill(Sdf.Rect(margin + 4, 4, margin + 5.2f, h - 4), WithAlpha(MarginRed, 0.45f));

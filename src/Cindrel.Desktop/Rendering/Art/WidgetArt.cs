@@ -1,5 +1,6 @@
 using System.Numerics;
-using static Cindrel.Desktop.Rendering.Art.Palette;
+using static Cindrel.Desktop.Rendering.Art.ColourMath;
+using static Cindrel.Game.Scene.Palette;
 
 namespace Cindrel.Desktop.Rendering.Art;
 
@@ -46,7 +47,7 @@ internal static class WidgetArt
         c.Fill(under, SunDark);
         c.Fill(face, (x, y) => Mix(Rgb(1f, 0.86f, 0.4f), Sun, y / (h - lip)));
         c.Fill(Sdf.RoundRect(r * 0.7f, 6, w - (r * 0.7f), (h - lip) * 0.38f, r * 0.5f), WithAlpha(White, 0.35f));
-        c.Stroke(face.Union(under), 2.5f, Ink);
+        c.Stroke(face.Union(under), 2.5f, DarkInk);
         return c;
     }
 
@@ -60,7 +61,7 @@ internal static class WidgetArt
         c.Fill(Sdf.Circle(cx, cy + lip, r), SunDark);
         c.Fill(Sdf.Circle(cx, cy, r), (x, y) => Mix(Rgb(1f, 0.86f, 0.4f), Sun, (y - cy + r) / (2 * r)));
         c.Fill(Sdf.Ellipse(cx, cy - (r * 0.45f), r * 0.6f, r * 0.28f), WithAlpha(White, 0.35f));
-        c.Stroke(Sdf.Circle(cx, cy, r).Union(Sdf.Circle(cx, cy + lip, r)), 2.5f, Ink);
+        c.Stroke(Sdf.Circle(cx, cy, r).Union(Sdf.Circle(cx, cy + lip, r)), 2.5f, DarkInk);
         return c;
     }
 
@@ -149,16 +150,16 @@ internal static class WidgetArt
         foreach (var bx in new[] { w * 0.2f, w * 0.8f })
         {
             c.Fill(Sdf.Circle(bx, bell + 2, bell), Rgb(0.8f, 0.62f, 0.26f));
-            c.Stroke(Sdf.Circle(bx, bell + 2, bell), 2, Ink);
+            c.Stroke(Sdf.Circle(bx, bell + 2, bell), 2, DarkInk);
         }
         var body = Sdf.RoundRect(2, bell * 1.2f, w - 2, h - (s * 0.07f), s * 0.16f);
         foreach (var fx in new[] { w * 0.22f, w * 0.78f })
         {
-            c.Stroke(Sdf.Capsule(new(fx, h - (s * 0.12f)), new(fx + ((fx < w / 2) ? -s * 0.05f : s * 0.05f), h - 3), 1), s * 0.05f, Ink);
+            c.Stroke(Sdf.Capsule(new(fx, h - (s * 0.12f)), new(fx + ((fx < w / 2) ? -s * 0.05f : s * 0.05f), h - 3), 1), s * 0.05f, DarkInk);
         }
         c.Fill(body, (x, y) => Mix(Rgb(0.98f, 0.5f, 0.35f), Rgb(0.84f, 0.3f, 0.2f), (y - bell) / (h - bell)));
         c.Fill(Sdf.Ellipse(w * 0.3f, bell * 1.2f + (s * 0.1f), w * 0.18f, s * 0.05f), WithAlpha(White, 0.3f));
-        c.Stroke(body, 3, Ink);
+        c.Stroke(body, 3, DarkInk);
         var m = s * 0.12f;
         var window = Sdf.RoundRect(m, bell * 1.2f + m, w - m, h - (s * 0.07f) - m, s * 0.07f);
         c.Fill(window, (x, y) => Mix(Rgb(0.86f, 0.92f, 0.8f), Rgb(0.74f, 0.82f, 0.68f), y / h));

@@ -90,7 +90,7 @@ public sealed class WheelRiddle : PuzzleRule
         return [.. forward, .. backward];
     }
 
-    private IEnumerable<OneFormula> Candidates()
+    private static IEnumerable<OneFormula> Candidates()
     {
         for (var k = 1; k <= 6; k++)
         {

@@ -1,3 +1,5 @@
+using Cindrel.Game.Pages;
+
 namespace Cindrel.Game.Flow;
 
 /// <summary>The hint offer: a rewarded video pays for the hint page, once per level.</summary>
@@ -11,13 +13,13 @@ public sealed partial class PageManager
         {
             hintPage.SetActive(true);
             hintPageScript.hintDialogToAppear = true;
-            whereIam = NavigationState.InHintPage;
+            navigation.GoTo(Place.HintPage);
             return;
         }
         dialogBox.SetActive(true);
         dialogScript.dialogBoxToAppear = true;
-        hint_dialog.SetActive(true);
-        whereIam = NavigationState.InShowAdDialog;
+        DialogObject(Dialog.Hint).SetActive(true);
+        navigation.GoTo(Place.ShowAdDialog);
     }
 
     /// <summary>
@@ -33,8 +35,8 @@ public sealed partial class PageManager
         else
         {
             rewardedVideo.LoadRewardBasedAd();
-            hint_dialog.SetActive(false);
-            netConnection_dialog.SetActive(true);
+            DialogObject(Dialog.Hint).SetActive(false);
+            DialogObject(Dialog.PoorConnection).SetActive(true);
         }
     }
 }

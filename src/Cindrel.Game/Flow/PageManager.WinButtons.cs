@@ -1,3 +1,6 @@
+using Cindrel.Game.Pages;
+using Cindrel.Game.Results;
+
 namespace Cindrel.Game.Flow;
 
 /// <summary>The win dialog's next, home and reload buttons, and when next asks for love or a rating.</summary>
@@ -20,29 +23,25 @@ public sealed partial class PageManager
         {
             return;
         }
-        if (level <= 98)
+        if (WinFlow.NextLevel(level) is { } next)
         {
             winDialogScript.winDialogToAppear = false;
             blankPageScript.blankPageToAppear = false;
-            nextPuzzle.Text = SaveKeys.Decimal(level + 1);
+            nextPuzzle.Text = SaveKeys.Decimal(next);
         }
         questionBlock.LocalPosition = QuestionBlockHome;
-        whereIam = NavigationState.InGamePage;
-        if (Store.GetInt(SaveKeys.IsRated) != 0)
+        navigation.GoTo(Place.GamePage);
+        switch (WinFlow.AskAfter(level, Store.GetInt(SaveKeys.IsRated), Store.GetInt(SaveKeys.IsLoved)))
         {
-            return;
-        }
-        if (Store.GetInt(SaveKeys.IsLoved) == 0 && level > 9 && level % 5 == 0)
-        {
-            OpenDialog(love_dialog);
-        }
-        if (Store.GetInt(SaveKeys.IsLoved) == 1 && level > 9 && level % 5 == 0)
-        {
-            OpenDialog(rate_dialog);
-        }
-        if (Store.GetInt(SaveKeys.IsLoved) == 2 && level >= 30 && level % 10 == 0)
-        {
-            OpenDialog(love_dialog);
+            case Ask.Love:
+                OpenDialog(Dialog.Love);
+                break;
+            case Ask.Rate:
+                OpenDialog(Dialog.Rate);
+                break;
+            case Ask.Nothing:
+            default:
+                break;
         }
     }
 
@@ -53,16 +52,8 @@ public sealed partial class PageManager
         {
             return;
         }
-        winDialogScript.winDialogToAppear = false;
-        coverPage.SetActive(true);
-        coverScript.coverPageToAppear = true;
-        homeButtonPage.SetActive(true);
-        homeButtonScript.HomeButtonsToAppear = true;
-        calculatorScript.calculatorToAppear = false;
-        Answer.Text = "";
-        clockScript.clockToAppear = false;
         questionBlock.LocalPosition = QuestionBlockHome;
-        whereIam = NavigationState.InCoverPage;
+        ReturnToCover();
     }
 
     public void button_winDialog_reload()
@@ -80,6 +71,6 @@ public sealed partial class PageManager
         blankPageScript.blankPageToAppear = false;
         nextPuzzle.Text = SaveKeys.Decimal(level);
         questionBlock.LocalPosition = QuestionBlockHome;
-        whereIam = NavigationState.InGamePage;
+        navigation.GoTo(Place.GamePage);
     }
 }

@@ -1,28 +1,23 @@
 using Cindrel.Game.Play;
+using Cindrel.Game.Results;
 
 namespace Cindrel.Game.Flow;
 
 /// <summary>The calculator's digit, cancel and enter buttons.</summary>
 public sealed partial class PageManager
 {
-    /// <summary>
-    /// Types the fourth character of the pressed button's name: that is how a key knows its digit.
-    /// The display holds one digit more than the longest answer; further digits only click, since
-    /// beyond that they would spill off the calculator and no answer could match.
-    /// </summary>
+    /// <summary>Types the digit the pressed key names; a full display only clicks.</summary>
     public void button_calculator_numpad()
     {
         ClickSound();
-        var name = Scene.SelectedObject?.Name;
-        if (name is null || name.Length < 4 || Answer.Text.Length >= MaxDigits)
+        if (entry.DigitFrom(Scene.SelectedObject?.Name, Answer.Text) is { } digit)
         {
-            return;
+            Answer.Text += digit;
         }
-        Answer.Text += name[3];
     }
 
     /// <summary>How many digits the display takes.</summary>
-    public int MaxDigits => maxDigits;
+    public int MaxDigits => entry.MaxDigits;
 
     /// <summary>Backspace from the keyboard: takes back the last digit only, so one typo costs one key.</summary>
     public void button_calculator_backspace()
@@ -30,7 +25,7 @@ public sealed partial class PageManager
         ClickSound();
         if (Answer.Text.Length > 0)
         {
-            Answer.Text = Answer.Text[..^1];
+            Answer.Text = AnswerEntry.TakeBack(Answer.Text);
         }
     }
 
@@ -43,25 +38,21 @@ public sealed partial class PageManager
     public void button_calculator_enter()
     {
         ClickSound();
-        // Between a turn's end and the next frame, or before the page has shown the level it was
-        // sent to, the label still names the old puzzle while the win dialog would score the new
-        // one; an answer then belongs to no puzzle on the page and counts for nothing.
-        if (blankPageScript.blankPageNowZero || (blankPageScript.blankPageToAppear && currentPuzzle.Text != nextPuzzle.Text))
+        if (!AnswerEntry.PageHoldsItsPuzzle(blankPageScript.blankPageNowZero, blankPageScript.blankPageToAppear, currentPuzzle.Text, nextPuzzle.Text))
         {
             return;
         }
-        // A label that names no level has no answer to match; nothing writes one, so nothing happens.
-        if (!SaveKeys.TryParseLevel(currentPuzzle.Text, out var level))
+        var verdict = entry.Judge(currentPuzzle.Text, Answer.Text);
+        if (verdict == Verdict.NoPuzzle)
         {
             return;
         }
-        var expected = answers[level - 1];
-        if (string.Equals(expected, Answer.Text, StringComparison.Ordinal))
+        if (verdict == Verdict.Right)
         {
             clockScript.stopTimer = true;
-            var seconds = (600 * DigitValue(Digit1)) + (60 * DigitValue(Digit2)) + (10 * DigitValue(Digit3)) + DigitValue(Digit4);
+            var seconds = clockScript.ShownSeconds;
             winDialogScript.completeInSecond = seconds;
-            winDialogScript.totalSecElapsed = Mathf.Clamp(seconds - 30, 0, 270);
+            winDialogScript.totalSecElapsed = Scoring.Excess(seconds);
             winDialogPage.SetActive(true);
             winDialogScript.winDialogToAppear = true;
             calculatorScript.calculatorToAppear = false;
@@ -82,11 +73,8 @@ public sealed partial class PageManager
         winDialogScript.noOfAttempt++;
     }
 
-    private static int DigitValue(Platform.TextLabel label) =>
-        label.Text.Length == 1 && char.IsAsciiDigit(label.Text[0]) ? label.Text[0] - '0' : 0;
-
     /// <summary>The answer the page manager holds for a level, for hosts that show or check it.</summary>
-    public string AnswerFor(int level) => answers[level - 1];
+    public string AnswerFor(int level) => entry.AnswerFor(level);
 
     /// <summary>Number of levels in the answer table.</summary>
     public static int Levels => AnswerTable.LevelCount;

@@ -1,0 +1,484 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Cindrel.Desktop.Audio;
+using Cindrel.Desktop.Capture;
+using Cindrel.Desktop.Input;
+using Cindrel.Desktop.Logging;
+using Cindrel.Desktop.Rendering;
+using Cindrel.Desktop.Services;
+using Cindrel.Desktop.Text;
+using Cindrel.Game;
+using Cindrel.Game.Demo;
+using Cindrel.Game.Flow;
+using Cindrel.Game.Scene;
+using Cindrel.Platform;
+using Raylib_cs;
+
+namespace Cindrel.Desktop.Host;
+
+/// <summary>
+/// The game in the open window, one frame at a time, in five named steps: <see cref="ReadInput"/>
+/// (the window's state and the keys that went down), <see cref="RouteOverlays"/> (an advertisement
+/// or services screen takes the input first), <see cref="RouteKeysAndPointer"/> (what is left goes
+/// to the notebook; handlers run here), <see cref="Step"/> (the scene's step with the real elapsed
+/// seconds, drawn onto the 1280 x 720 canvas and, letterboxed, onto the window, then the routines
+/// waiting for the end of the frame, which may read it back, and one commit of the store) and
+/// <see cref="Present"/> (the overlays and the save notice over it, then the swap), followed by
+/// the sound, the logs, the pictures painted after the first frame and the benchmark.
+/// </summary>
+internal sealed class WindowLoop : IDisposable
+{
+    private readonly DebugLog log;
+    private readonly IKeyValueStore store;
+    private readonly WindowFrame frame;
+    private readonly WindowLaunch launch;
+    private readonly BenchMode? bench;
+    private readonly float detail;
+    private readonly AudioOutput audio;
+    private readonly FontSet hand;
+    private readonly FontSet sans;
+    private readonly TextureCache textures;
+    private readonly ParticlePainter particles;
+    private readonly SceneRenderer renderer;
+    private readonly RenderTexture2D canvas;
+    private readonly DesktopInput input;
+    private readonly InputRouter router;
+    private readonly DesktopApplication app;
+    private readonly ScreenCapture screen = new();
+    private readonly DesktopServices outside;
+    private readonly GameSession session;
+    private readonly SoundBridge sounds;
+    private readonly PointerInput pointer = new();
+    private readonly KeyboardPlay keyboard;
+    private readonly GamepadPlay gamepad;
+    private readonly GamepadReader gamepadReader;
+    private readonly ShownLog shown;
+    private readonly IdlePacer pacer;
+    private readonly FrameRateLog rate;
+
+    // One delegate for every frame; a lambda written in the loop would be a new one each time.
+    private readonly Action drawFrame;
+
+    private Prewarm.Later later = null!;
+    private bool laterStarted;
+    private bool laterReported;
+    private bool firstFrame = true;
+    private bool focused;
+    private TextureFilter canvasFilter = (TextureFilter)(-1);
+    private MouseCursor cursor = (MouseCursor)(-1);
+    private string? notice;
+    private string? noticeProblem;
+
+    // What this frame read and routed.
+    private float dt;
+    private Letterbox box;
+    private OverlayFrame overlayFrame;
+    private bool overlayTookInput;
+    private IReadOnlyList<PadButton> padButtons = [];
+    private bool padBack;
+    private bool frameKept;
+
+    public WindowLoop(DebugLog log, IKeyValueStore store, Action commit, string cacheFolder, WindowLaunch launch, WindowFrame frame, int refresh)
+    {
+        this.log = log;
+        this.frame = frame;
+        this.store = store;
+        this.launch = launch;
+        bench = launch.Bench;
+        // Draw the canvas at twice the detail when the window shows it much larger than 1280 x 720.
+        detail = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()).Scale >= 1.4f ? 2f : 1f;
+
+        audio = new AudioOutput(log);
+        var installed = FontLocator.Installed(log.Write);
+        hand = new FontSet(log, FontLocator.Choose(installed), detail);
+        sans = new FontSet(log, FontLocator.ChooseSans(installed), detail);
+        textures = new TextureCache(log, store: new PictureStore(cacheFolder, log));
+        particles = new ParticlePainter(detail);
+        renderer = new SceneRenderer(textures, new TextPainter(hand, sans, detail), particles, detail);
+        canvas = Raylib.LoadRenderTexture((int)(Letterbox.CanvasWidth * detail), (int)(Letterbox.CanvasHeight * detail));
+
+        input = new DesktopInput(X11RawStream.Open(log.Write));
+        app = new DesktopApplication(log, cacheFolder);
+        outside = DesktopServices.Create(new DesktopServiceOptions
+        {
+            Settings = launch.Settings,
+            Offline = launch.Offline,
+            DatabasePath = launch.DatabasePath,
+            DatabaseWritable = launch.DatabaseWritable,
+            CacheFolder = cacheFolder,
+            Log = log.Write,
+            SetClipboard = Raylib.SetClipboardText,
+        });
+        app.LinkOpener = outside.Links.Open;
+        app.Notes = outside.Overlays.Notes.Show;
+        outside.Overlays.Notes.Shown += note => log.Write($"Note: {note}");
+        if (launch.Offline)
+        {
+            log.Write("Playing offline: advertisements will not load");
+        }
+        var services = new PlatformServices
+        {
+            Store = store,
+            Input = input,
+            App = app,
+            Screen = screen,
+            Ads = outside.Ads,
+            GameServices = outside.GameServices,
+            ShareSheet = outside.ShareSheet,
+            Android = outside.Android,
+        };
+        // No frame hands the game more than a tenth of a second, the first one (timed from the window's opening) included.
+        session = GameSession.Create(services, launch.Settings, commit, launch.Demo ? DemoScene.Build : null, longestStep: 0.1f);
+        outside.Overlays.FocusChanged += session.Scene.NotifyFocus;
+        sounds = new SoundBridge(audio, log);
+        keyboard = new KeyboardPlay(session.Scene);
+        gamepad = new GamepadPlay(keyboard);
+        gamepadReader = new GamepadReader(log.Write);
+        keyboard.Pressed += button => log.Write($"Key press: {button.Name} -> {button.GetComponent<Button>()?.HandlerName}");
+        router = new InputRouter(session.Scene, keyboard, pointer, input.Typed);
+        router.Clicked += clicked => log.Write($"Click: {clicked.Name} -> {clicked.GetComponent<Button>()?.HandlerName}");
+        shown = new ShownLog(session.Scene, log.Write);
+        pacer = new IdlePacer(bench is { Idle: false } ? 60 : refresh > 0 ? refresh : 60);
+        rate = new FrameRateLog(log, pacer);
+        drawFrame = DrawCanvas;
+    }
+
+    private Platform.Scene Scene => session.Scene;
+
+    /// <summary>Wakes and starts the scene, then paints the pictures its first screen shows.</summary>
+    public void Boot()
+    {
+        var clock = Stopwatch.StartNew();
+        session.Boot();
+        // After the start step, so only what the first screen shows is painted before it appears.
+        later = Prewarm.Paint(Scene, textures, detail);
+        log.Write($"Art painted: {textures.Count} pictures in {clock.ElapsedMilliseconds} ms");
+        sounds.Sync(Scene);
+        log.Write("Scene started");
+        focused = Raylib.IsWindowFocused();
+        log.Write(focused ? "Starting with the focus" : "Starting without the focus");
+    }
+
+    /// <summary>One whole frame; false once the game is to end (quit, or the window closed).</summary>
+    public bool Frame()
+    {
+        if (app.QuitRequested)
+        {
+            return false;
+        }
+        if (Raylib.WindowShouldClose())
+        {
+            // The close button quits as the exit dialog's quit does: nothing is left unsaved.
+            log.Write("Window closed");
+            app.Quit();
+            return false;
+        }
+        ReadInput();
+        RouteOverlays();
+        RouteKeysAndPointer();
+        Step();
+        Present();
+        AfterFrame();
+        return true;
+    }
+
+    /// <summary>Commits what the last handlers wrote and lets the canvas go.</summary>
+    public void Finish()
+    {
+        session.Loop.Commit();
+        Raylib.UnloadRenderTexture(canvas);
+        log.Write("Goodbye");
+    }
+
+    /// <summary>The frame's time, the focus and window state, and every key that went down since the last frame.</summary>
+    private void ReadInput()
+    {
+        dt = Raylib.GetFrameTime();
+        var nowFocused = Raylib.IsWindowFocused();
+        if (nowFocused != focused)
+        {
+            focused = nowFocused;
+            log.Write(focused ? "Focus gained" : "Focus lost");
+            Scene.NotifyFocus(focused);
+        }
+        app.HasFocus = focused;
+        var minimised = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
+        if (minimised != app.IsMinimised)
+        {
+            log.Write(minimised ? "Window minimised" : "Window restored");
+        }
+        app.IsMinimised = minimised;
+
+        // raylib queues every key that went down, even one released within the same frame,
+        // which its polled key state misses: a quick tap must still count.
+        input.Poll(pacer);
+        box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        overlayFrame = new OverlayFrame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (input.Tapped(KeyboardKey.F1))
+        {
+            ToggleHelp();
+        }
+        padButtons = gamepadReader.Poll();
+        padBack = padButtons.Contains(PadButton.B);
+    }
+
+    /// <summary>Opens the help card over the notebook, or closes it when it is the one on top.</summary>
+    private void ToggleHelp()
+    {
+        var overlays = outside.Overlays;
+        if (overlays.Top is KeyHelpScreen open)
+        {
+            open.Close();
+            return;
+        }
+        // An advertisement or a leaderboard stays on top; the help waits until it has gone.
+        if (overlays.Top is not null)
+        {
+            return;
+        }
+        var help = new KeyHelpScreen();
+        help.Closed += () => log.Write("Help closed");
+        overlays.Open(help);
+        log.Write("Help opened");
+    }
+
+    /// <summary>An advertisement or a services screen hears the input first; while one is up, the notebook under it hears nothing.</summary>
+    private void RouteOverlays()
+    {
+        var overlayInput = new OverlayInput(Raylib.GetMousePosition(), Raylib.IsMouseButtonPressed(MouseButton.Left),
+            Raylib.IsMouseButtonReleased(MouseButton.Left), input.Tapped(KeyboardKey.Escape) || padBack);
+        overlayTookInput = outside.Overlays.Update(dt, overlayInput, overlayFrame) || outside.Overlays.BlocksInput;
+        // The level clock waits while an advertisement or a services screen hides the page.
+        app.IsCovered = outside.Overlays.CoversGame;
+    }
+
+    /// <summary>The back key, the pad, full screen, then the frame's keys and clicks in the order they came, for the notebook.</summary>
+    private void RouteKeysAndPointer()
+    {
+        input.BackKeyDown = !overlayTookInput && (input.Tapped(KeyboardKey.Escape) || padBack);
+        if (!overlayTookInput)
+        {
+            for (var i = 0; i < padButtons.Count; i++)
+            {
+                if (padButtons[i] != PadButton.B)
+                {
+                    gamepad.OnButton(padButtons[i]);
+                }
+            }
+        }
+        if (input.BackKeyDown)
+        {
+            log.Write($"Back key in {session.PageManager?.whereIam ?? "the demo"}");
+        }
+        // The calculator's keys go to the game, which keeps them while the calculator is on its way.
+        input.Typed.Clear();
+        // On the cover nothing is typed, so ? and H there open the help as F1 does.
+        if (!overlayTookInput && session.PageManager?.whereIam == NavigationState.InCoverPage
+            && input.Characters.AsSpan().IndexOfAny("?hH") >= 0)
+        {
+            ToggleHelp();
+        }
+        // A quick chord can go down and up within one frame, so a modifier tapped in it counts too.
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)
+            || input.Tapped(KeyboardKey.LeftAlt) || input.Tapped(KeyboardKey.RightAlt);
+        var enterPressed = input.Tapped(KeyboardKey.Enter) || input.Tapped(KeyboardKey.KpEnter);
+        // Full screen works over everything, advertisements included; Alt+Enter is not an answer.
+        var fullScreenChord = input.Tapped(KeyboardKey.F11) || (alt && enterPressed);
+        if (fullScreenChord)
+        {
+            frame.Toggle();
+        }
+        RoutePointer(fullScreenChord);
+    }
+
+    private void RoutePointer(bool fullScreenChord)
+    {
+        var point = box.ToCanvas(Raylib.GetMousePosition());
+        var inside = Raylib.IsCursorOnScreen() && point.X >= -Letterbox.CanvasHalfWidth && point.X <= Letterbox.CanvasHalfWidth
+            && point.Y >= -Letterbox.CanvasHalfHeight && point.Y <= Letterbox.CanvasHalfHeight;
+        // Keys and clicks one after another as they happened, however long the frame was.
+        var events = input.Events(inside);
+        if (fullScreenChord)
+        {
+            events.RemoveAll(e => e is { Kind: InputKind.Command, Command: KeyCommand.Enter });
+        }
+        if (overlayTookInput)
+        {
+            pointer.Update(Scene, point, false, false, false);
+            keyboard.DropStaleFocus();
+        }
+        else
+        {
+            router.Apply(events, point, inside);
+        }
+        // A locked level answers a click only with a shake, so it neither lights up nor shows a hand.
+        var lit = pointer.Hovered?.GetComponent<Button>() is { LightsOnHover: false } ? null : pointer.Hovered;
+        renderer.Hovered = lit;
+        renderer.Focused = keyboard.Focused;
+        // Setting the cursor asks the X server each time, so only when it changes.
+        var wantedCursor = lit is null ? MouseCursor.Default : MouseCursor.PointingHand;
+        if (wantedCursor != cursor)
+        {
+            cursor = wantedCursor;
+            Raylib.SetMouseCursor(cursor);
+        }
+    }
+
+    /// <summary>The scene's step, its drawing, the routines at the end of the frame and the commit.</summary>
+    private void Step()
+    {
+        // Shown texel for pixel, the canvas needs no filtering, which is cheaper and draws the same.
+        var wantedFilter = box.Scale == detail && box.OffsetX == MathF.Floor(box.OffsetX) && box.OffsetY == MathF.Floor(box.OffsetY)
+            ? TextureFilter.Point : TextureFilter.Bilinear;
+        if (wantedFilter != canvasFilter)
+        {
+            canvasFilter = wantedFilter;
+            Raylib.SetTextureFilter(canvas.Texture, canvasFilter);
+        }
+        session.Frame(dt, drawFrame);
+        if (screen.TakeRead())
+        {
+            // The share step laid the scene out for its picture and put it back; the player sees the scene as it is.
+            PaintCanvas(0);
+            ShowCanvas();
+        }
+    }
+
+    private void DrawCanvas()
+    {
+        PaintCanvas(session.Loop.LastStep);
+        Raylib.BeginDrawing();
+        ShowCanvas();
+    }
+
+    /// <summary>Draws the scene onto the canvas, only the part that changed when the rest already holds this frame.</summary>
+    private void PaintCanvas(float stepDt)
+    {
+        var change = renderer.CollectFrame(Scene, stepDt, canvas.Texture.Width, canvas.Texture.Height, out var area);
+        frameKept = change == SceneRenderer.FrameChange.None;
+        if (!frameKept)
+        {
+            Raylib.BeginTextureMode(canvas);
+            // Only the changed part is drawn again when the rest of the canvas already holds this frame.
+            var part = change == SceneRenderer.FrameChange.Part;
+            if (part)
+            {
+                Raylib.BeginScissorMode((int)area.X0, (int)area.Y0, (int)(area.X1 - area.X0), (int)(area.Y1 - area.Y0));
+            }
+            Raylib.ClearBackground(new Color(40, 26, 18, 255));
+            renderer.Render();
+            if (part)
+            {
+                Raylib.EndScissorMode();
+            }
+            Raylib.EndTextureMode();
+        }
+    }
+
+    /// <summary>The canvas, letterboxed, onto the window.</summary>
+    private void ShowCanvas()
+    {
+        Raylib.ClearBackground(new Color(18, 14, 12, 255));
+        // Render textures are stored bottom-up, hence the negative source height.
+        Raylib.DrawTexturePro(canvas.Texture, new Rectangle(0, 0, canvas.Texture.Width, -canvas.Texture.Height),
+            new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height), Vector2.Zero, 0, Color.White);
+    }
+
+    /// <summary>Overlays and the save notice over the drawn frame, then the swap that shows it.</summary>
+    private void Present()
+    {
+        // Drawn after the share step's read-back, so advertisements stay out of shared pictures.
+        outside.Overlays.Draw(overlayFrame, hand.Pick(32));
+        var saveProblem = launch.SaveProblem?.Invoke();
+        if (!ReferenceEquals(saveProblem, noticeProblem))
+        {
+            noticeProblem = saveProblem;
+            notice = SaveNotice.Text(saveProblem);
+            log.Write(notice is null ? "Save notice cleared" : "Save notice shown: " + notice);
+        }
+        if (notice is not null)
+        {
+            SaveNotice.Draw(overlayFrame, hand.Pick(32), notice);
+        }
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Sound, the logs, the pictures painted after the first frame, and the benchmark's count.</summary>
+    private void AfterFrame()
+    {
+        sounds.Sync(Scene);
+        audio.Update();
+        shown.AfterFrame();
+        // A still screen with no input rests between frames; the benchmarks measure every frame.
+        pacer.AfterFrame(frameKept, bench is { Idle: false } || !laterReported || outside.Overlays.Screens.Count > 0, focused);
+        bench?.Frame(dt);
+        rate.AfterFrame(dt);
+        if (firstFrame)
+        {
+            firstFrame = false;
+            bench?.FirstFramePresented();
+            log.Write($"First frame shown at {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}");
+        }
+        if (!laterStarted)
+        {
+            laterStarted = true;
+            later.Start(textures.Store);
+        }
+        else if (!laterReported)
+        {
+            later.Upload(textures, 4);
+            if (later.Done)
+            {
+                laterReported = true;
+                log.Write($"Art painted after the first frame: {later.Remaining} more pictures");
+            }
+        }
+        // The benchmark measures the settled screen, once the pictures painted after the first frame are in.
+        // Driven from after the first frame, whose elapsed time is zero: a page stepped by zero
+        // seconds right after it was opened would read as shrunk away.
+        if (bench is not null && bench.Drive(Scene, keyboard, session.PageManager, store.GetInt(SaveKeys.UnlockedLevel)) && laterReported && bench.AfterFrame())
+        {
+            app.Quit();
+        }
+    }
+
+    public void Dispose()
+    {
+        outside.Dispose();
+        input.Dispose();
+        particles.Dispose();
+        textures.Dispose();
+        sans.Dispose();
+        hand.Dispose();
+        audio.Dispose();
+    }
+}
+
+/// <summary>A line every ten seconds (or 600 frames) that says whether the game keeps its pace, offline or not, and how often it rested.</summary>
+internal sealed class FrameRateLog(DebugLog log, IdlePacer pacer)
+{
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly char[] line = new char[128];
+    private int frames;
+    private float longest;
+
+    public void AfterFrame(float dt)
+    {
+        longest = MathF.Max(longest, dt);
+        if (++frames >= 600 || clock.Elapsed.TotalSeconds >= 10)
+        {
+            // Put together in a kept buffer: the loop allocates nothing, this line included.
+            var rate = (int)Math.Round(frames / clock.Elapsed.TotalSeconds);
+            var ms = (int)MathF.Round(longest * 1000);
+            if (line.AsSpan().TryWrite(CultureInfo.InvariantCulture, $"Frame rate: {rate} frames a second, longest frame {ms} ms, {pacer.Rests} rested while still", out var written))
+            {
+                log.Write(line.AsSpan(0, written));
+            }
+            pacer.Rests = 0;
+            frames = 0;
+            longest = 0;
+            clock.Restart();
+        }
+    }
+}
