@@ -74,8 +74,11 @@ public sealed class InputOrder
                     events.Add(InputEvent.Down);
                     downLeft = false;
                     continue;
-                case RawInput.ButtonDown when quietButton && FindUp(i + 1) is { } up:
-                    // Pressed and released between two polls: the polled button never moved.
+                case RawInput.ButtonDown when quietButton && FindUp(i + 1) is { } up && (age > 0 || keys.Left > KeysBetween(i, up)):
+                    // Pressed and released between two polls: the polled button never moved. Taken
+                    // only once the window library has read the same events (a frame later, or it
+                    // has a key typed after the click): the pointer's move to the click comes with
+                    // them, and until then the pointer reads where it was, over another button.
                     events.Add(InputEvent.Down);
                     pending[up] = (RawInput.ButtonUp, pending[up].Age, true);
                     continue;
@@ -138,6 +141,16 @@ public sealed class InputOrder
         return null;
     }
 
+    private int KeysBetween(int from, int to)
+    {
+        var n = 0;
+        for (var j = from + 1; j < to; j++)
+        {
+            n += pending[j].Kind == RawInput.Key ? 1 : 0;
+        }
+        return n;
+    }
+
     private bool TakeOwed(RawInput kind)
     {
         for (var at = 0; at < owed.Count; at++)
@@ -169,6 +182,9 @@ public sealed class InputOrder
         private FrameInput input;
         private int key;
         private int character;
+
+        /// <summary>The keys not yet given out.</summary>
+        public int Left => input.Keys.Count - key;
 
         public void Reset(FrameInput frame)
         {

@@ -126,6 +126,25 @@ public class InputOrderTests
     }
 
     [Fact]
+    public void A_click_the_stream_shows_before_the_window_library_has_read_it_lands_where_the_pointer_went()
+    {
+        // The pointer still reads the sound button's place: the move to Play and the click came in
+        // after the window library's last read, and the stream shows the click first.
+        var host = new HeadlessHost();
+        host.Step();
+        var sound = CanvasLayout.Rect(host.Obj("Button_sound")).Centre;
+        var start = CanvasLayout.Rect(host.Obj("Button_start")).Centre;
+        var router = new InputRouter(host.Scene, new KeyboardPlay(host.Scene), new PointerInput(), host.Input.Typed);
+        var clicks = new List<string>();
+        router.Clicked += b => clicks.Add(b.Name);
+        var order = new InputOrder();
+        router.Apply(order.Frame(new FrameInput([], ""), [RawInput.ButtonDown, RawInput.ButtonUp]), sound, inside: true);
+        router.Apply(order.Frame(new FrameInput([], ""), []), start, inside: true);
+        router.Apply(order.Frame(new FrameInput([], ""), []), start, inside: true);
+        Assert.Equal(["Button_start"], clicks);
+    }
+
+    [Fact]
     public void A_press_and_release_inside_one_frame_clicks_the_button_once()
     {
         var host = new HeadlessHost();

@@ -216,6 +216,20 @@ internal sealed class GameProcess : IDisposable
     public void Key(string keyName) =>
         Tools.Run(Display, "xdotool", "key", "--window", Window.ToString(System.Globalization.CultureInfo.InvariantCulture), keyName);
 
+    /// <summary>
+    /// A click, then <paramref name="text"/> typed at once in the same xdotool run ("\r" types
+    /// Return): the keys all go within about 100 ms of the button's release. xdotool's type takes
+    /// every argument after it as text, so it comes last.
+    /// </summary>
+    public void ClickThenType(Vector2 windowPoint, string text)
+    {
+        var w = Window.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var x = ((int)MathF.Round(windowPoint.X)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var y = ((int)MathF.Round(windowPoint.Y)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Tools.Run(Display, "xdotool", "mousemove", "--window", w, x, y, "sleep", "0.1", "mousedown", "1", "sleep", "0.05", "mouseup", "1",
+            "type", "--delay", "20", "--window", w, text);
+    }
+
     public void Type(string text) =>
         Tools.Run(Display, "xdotool", "type", "--delay", "60", "--window", Window.ToString(System.Globalization.CultureInfo.InvariantCulture), text);
 

@@ -184,6 +184,20 @@ public sealed class GameWindowTests(XvfbDisplay display) : IDisposable
     }
 
     [WindowFact]
+    public void Digits_and_enter_typed_within_100_ms_of_the_click_on_play_solve_the_level()
+    {
+        using var game = Start();
+        var (w, h) = game.Size();
+        // A click the cover answers first, so the one on Play cannot fall on buttons still growing in.
+        game.ClickUntilLogged(GameProcess.OnWindow("Button_music", w, h), "Click: Button_music -> button_cover_music");
+        game.ClickThenType(GameProcess.OnWindow("Button_start", w, h), "11\r");
+        Assert.True(Wait.Until(() => SavedValue(game.DataDir, "UnlockedLevel") == 2, TimeSpan.FromSeconds(30)), $"level 1 was not solved. Log:\n{game.Log}");
+        Assert.Equal(1, game.Count("Click: Button_start -> startBtnPressed"));
+        Assert.Equal(2, game.Count("Key press: Num1 -> button_calculator_numpad"));
+        Assert.Equal(1, SavedValue(game.DataDir, "Attempt1"));
+    }
+
+    [WindowFact]
     public void Escape_on_the_win_dialog_goes_home_and_play_brings_back_a_live_game_page()
     {
         using var game = Start();

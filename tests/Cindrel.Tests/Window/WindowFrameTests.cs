@@ -138,7 +138,9 @@ public sealed class WindowFrameTests(XvfbDisplay display) : IDisposable
         {
             return;
         }
-        Assert.Contains("Told the player through", second.Log, StringComparison.Ordinal);
+        // The game's last line may still be on its way through the pipe when the process is gone.
+        Assert.True(Wait.Until(() => second.Log.Contains("Told the player through", StringComparison.Ordinal), TimeSpan.FromSeconds(20)),
+            $"the second game never said it put up a box. Its log:\n{second.Log}");
         // The box is a window of its own titled like the game's; close it so it covers no later test.
         var gameWindow = first.Window.ToString(System.Globalization.CultureInfo.InvariantCulture);
         string? boxWindow = null;
