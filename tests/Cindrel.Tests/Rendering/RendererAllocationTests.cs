@@ -15,6 +15,7 @@ namespace Cindrel.Tests.Rendering;
 /// list's culling and batching) allocate no byte, frame after frame. The real fonts and painted
 /// art run here; only the upload to the GPU and the draw calls are left out.
 /// </summary>
+[Collection(RunsAlone.Name)]
 public sealed class RendererAllocationTests(ITestOutputHelper output)
 {
     // The scene steps a fixed clock and seeded randomness, so whatever the game allocates it
@@ -186,4 +187,14 @@ public sealed class RendererAllocationTests(ITestOutputHelper output)
         {
         }
     }
+}
+
+/// <summary>
+/// Counting a thread's allocations is only fair while no other test shares the process's runtime:
+/// in the full suite the count now and then took a few KB that no lone run ever showed.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class RunsAlone
+{
+    public const string Name = "Runs alone";
 }
