@@ -128,12 +128,7 @@ internal sealed class TextPainter(FontSet hand, FontSet sans, float detail)
         var x = 0f;
         for (var c = 0; c < line.Length; c++)
         {
-            int cp = line[c];
-            if (char.IsHighSurrogate(line[c]) && c + 1 < line.Length && char.IsLowSurrogate(line[c + 1]))
-            {
-                cp = char.ConvertToUtf32(line[c], line[c + 1]);
-                c++;
-            }
+            var cp = Glyphs.Codepoint(line, ref c);
             var g = glyphs.IndexOf(cp);
             var rec = glyphs.Recs[g];
             if (cp != ' ' && cp != '\t')

@@ -73,11 +73,7 @@ internal sealed class FontSet : IDisposable
         }
         for (var i = 0; i < text.Length; i++)
         {
-            var cp = char.ConvertToUtf32(text, i);
-            if (char.IsHighSurrogate(text[i]))
-            {
-                i++;
-            }
+            var cp = Glyphs.Codepoint(text, ref i);
             if (cp >= 32 && codepoints.Add(cp))
             {
                 stale = true;
@@ -238,12 +234,7 @@ internal sealed class FontSet : IDisposable
         var letters = 0;
         for (var i = 0; i < text.Length; i++)
         {
-            int cp = text[i];
-            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
-            {
-                cp = char.ConvertToUtf32(text[i], text[i + 1]);
-                i++;
-            }
+            var cp = Glyphs.Codepoint(text, ref i);
             letters++;
             var g = glyphs.IndexOf(cp);
             width += glyphs.AdvanceX[g] > 0 ? glyphs.AdvanceX[g] : glyphs.Recs[g].Width + glyphs.OffsetX[g];
@@ -312,6 +303,21 @@ internal sealed class Glyphs
     public float[] OffsetX { get; }
     public float[] OffsetY { get; }
     public float[] AdvanceX { get; }
+
+    /// <summary>
+    /// The codepoint that starts at <paramref name="i"/>, which is left on its last char: a
+    /// surrogate pair is one letter, and a lone surrogate stands for itself (it draws as '?').
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public static int Codepoint(ReadOnlySpan<char> text, ref int i)
+    {
+        if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+        {
+            i++;
+            return char.ConvertToUtf32(text[i - 1], text[i]);
+        }
+        return text[i];
+    }
 
     /// <summary>As raylib's GetGlyphIndex: the glyph of the codepoint, else the question mark's.</summary>
     public int IndexOf(int codepoint) => index.TryGetValue(codepoint, out var i) ? i : fallback;
