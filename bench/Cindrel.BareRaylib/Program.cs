@@ -19,6 +19,12 @@ public static class Program
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(1280, 720, "Cindrel bare");
+        // raylib carries on without a window when the display cannot be opened, and the first GL call then crashes.
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Out.WriteLine("bench error=no_window");
+            return 3;
+        }
         Raylib.SetTargetFPS(fps);
         var image = Raylib.GenImageGradientLinear(1280, 720, 45, Color.DarkBrown, Color.Beige);
         var texture = Raylib.LoadTextureFromImage(image);
@@ -27,15 +33,25 @@ public static class Program
         var drawn = -1;
         var cpu = TimeSpan.Zero;
         var first = true;
+        // The longest frame after the first within ten seconds of it, the yardstick for the game's hitches.
+        var sinceFirst = new Stopwatch();
+        var framesSinceFirst = 0;
+        var longestEarlyMs = 0.0;
         while (!Raylib.WindowShouldClose())
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
             Raylib.DrawTexture(texture, 0, 0, Color.White);
             Raylib.EndDrawing();
+            // raylib's frame time is the last frame's: the first one after the first frame is the first frame itself.
+            if (sinceFirst.IsRunning && ++framesSinceFirst > 1 && sinceFirst.Elapsed.TotalSeconds <= 10)
+            {
+                longestEarlyMs = Math.Max(longestEarlyMs, Raylib.GetFrameTime() * 1000.0);
+            }
             if (first)
             {
                 first = false;
+                sinceFirst.Start();
                 Console.Out.WriteLine($"bench first_frame_ticks={Stopwatch.GetTimestamp().ToString(CultureInfo.InvariantCulture)} frequency={Stopwatch.Frequency.ToString(CultureInfo.InvariantCulture)}");
             }
             if (drawn < 0)
@@ -61,7 +77,9 @@ public static class Program
                 break;
             }
         }
-        Console.Out.WriteLine($"bench peak_rss_kb={Status("VmHWM:").ToString(CultureInfo.InvariantCulture)} rss_kb={Status("VmRSS:").ToString(CultureInfo.InvariantCulture)}");
+        var early = sinceFirst.Elapsed.TotalSeconds >= 10 ? $" longest_early_ms={longestEarlyMs.ToString("0.0", CultureInfo.InvariantCulture)}" : "";
+        Console.Out.WriteLine($"bench peak_rss_kb={Status("VmHWM:").ToString(CultureInfo.InvariantCulture)} rss_kb={Status("VmRSS:").ToString(CultureInfo.InvariantCulture)}{early}");
+        Console.Out.Flush();
         Raylib.UnloadTexture(texture);
         Raylib.CloseWindow();
         return 0;
