@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Cindrel.BareRaylib;
@@ -16,10 +17,17 @@ public static class Program
         var hold = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 0;
         // A third figure caps the rate, as the game's own loop is capped, for the idle reading.
         var fps = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 0;
+        // raylib carries on after GLFW fails to reach the X server, into a segmentation fault in
+        // InitWindow: ask Xlib first, as the game does, and say so instead.
+        if (OperatingSystem.IsLinux() && !CanOpenDisplay())
+        {
+            Console.Out.WriteLine("bench error=no_window");
+            Console.Error.WriteLine($"Failed to open display {Environment.GetEnvironmentVariable("DISPLAY")}");
+            return 3;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(1280, 720, "Cindrel bare");
-        // raylib carries on without a window when the display cannot be opened, and the first GL call then crashes.
         if (!Raylib.IsWindowReady())
         {
             Console.Out.WriteLine("bench error=no_window");
@@ -83,6 +91,22 @@ public static class Program
         Raylib.UnloadTexture(texture);
         Raylib.CloseWindow();
         return 0;
+    }
+
+    private static unsafe bool CanOpenDisplay()
+    {
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)
+            || !NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
+        {
+            return false;
+        }
+        var connection = ((delegate* unmanaged<IntPtr, IntPtr>)open)(IntPtr.Zero);
+        if (connection == IntPtr.Zero)
+        {
+            return false;
+        }
+        _ = ((delegate* unmanaged<IntPtr, int>)close)(connection);
+        return true;
     }
 
     private static long Status(string field)
