@@ -70,24 +70,36 @@ public static class Program
         }
         RaylibTrace.Install(log);
 
-        using var store = SqliteStore.Open(paths.DataFolder, log.Write, paths.CacheFolder);
+        // The saved state opens on a worker while this thread goes on to the window.
+        var opening = StartWork<SqliteStore>.Begin("Opening the saved state", () => SqliteStore.Open(paths.DataFolder, log.Write, paths.CacheFolder), log.Write);
         if (options.HeadlessFrames is { } frames)
         {
-            return HeadlessRun.Run(paths, store, frames);
+            using var headlessStore = opening.Take();
+            return HeadlessRun.Run(paths, headlessStore, frames);
         }
-        var bench = options.BenchFrames is { } benchFrames ? new BenchMode(benchFrames, options.BenchHold, options.BenchScreen, options.BenchIdle) : null;
-        // The benchmarks measure one fixed window, so they neither use nor change the remembered one.
-        var placementFolder = bench is null ? paths.DataFolder : null;
-        var saved = placementFolder is null ? null : WindowPlacement.Load(placementFolder, log.Write);
-        var placement = options.WindowWidth is { } w && options.WindowHeight is { } h
-            ? new WindowPlacement(w, h)
-            : saved ?? new WindowPlacement(1280, 720);
-        if (options.FullScreen)
+        try
         {
-            placement = placement with { FullScreen = true };
+            var bench = options.BenchFrames is { } benchFrames ? new BenchMode(benchFrames, options.BenchHold, options.BenchScreen, options.BenchIdle) : null;
+            // The benchmarks measure one fixed window, so they neither use nor change the remembered one.
+            var placementFolder = bench is null ? paths.DataFolder : null;
+            var saved = placementFolder is null ? null : WindowPlacement.Load(placementFolder, log.Write);
+            var placement = options.WindowWidth is { } w && options.WindowHeight is { } h
+                ? new WindowPlacement(w, h)
+                : saved ?? new WindowPlacement(1280, 720);
+            if (options.FullScreen)
+            {
+                placement = placement with { FullScreen = true };
+            }
+            var launch = new WindowLaunch(settings.Game, options.Offline || settings.Offline, options.Demo, bench, placement, placementFolder);
+            var host = new WindowHost(log, opening, paths.CacheFolder, launch);
+            return host.Run();
         }
-        var launch = new WindowLaunch(settings.Game, options.Offline || settings.Offline, options.Demo, store.DatabasePath, bench, placement, placementFolder) { SaveProblem = () => store.SaveProblem, DatabaseWritable = store.IsPersistent };
-        var host = new WindowHost(log, store, store.Commit, paths.CacheFolder, launch);
-        return host.Run();
+        finally
+        {
+            if (opening.TryGet(out var store))
+            {
+                store!.Dispose();
+            }
+        }
     }
 }

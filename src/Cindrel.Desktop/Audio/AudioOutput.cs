@@ -17,30 +17,51 @@ internal enum Cue
 /// </summary>
 internal sealed class AudioOutput : IDisposable
 {
-    private readonly bool ready;
+    private readonly Task opening;
+    private bool ready;
     private Sound click;
     private Sound win;
     private Music music;
     private bool musicPlaying;
 
+    /// <summary>
+    /// Opens the device and synthesises the sounds on a worker thread: the audio module shares no
+    /// state with the window's, and opening a sound server can take longer than a frame. Nothing
+    /// plays until <see cref="Settled"/>.
+    /// </summary>
     public AudioOutput(DebugLog log)
     {
-        Raylib.InitAudioDevice();
-        ready = Raylib.IsAudioDeviceReady();
-        if (!ready)
-        {
-            log.Write("No audio device: the game runs silent");
-            return;
-        }
-        click = LoadSound(Synth.Click());
-        win = LoadSound(Synth.WinJingle());
-        var loop = WavFile.Encode(Synth.MusicLoop(), Synth.SampleRate);
-        music = Raylib.LoadMusicStreamFromMemory(".wav", loop);
-        music.Looping = true;
-        log.Write("Audio ready: click, win jingle and music loop synthesised");
+        opening = Task.Factory.StartNew(() => Open(log), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 
-    public bool Ready => ready && Raylib.IsAudioDeviceReady();
+    private void Open(DebugLog log)
+    {
+        try
+        {
+            Raylib.InitAudioDevice();
+            if (!Raylib.IsAudioDeviceReady())
+            {
+                log.Write("No audio device: the game runs silent");
+                return;
+            }
+            click = LoadSound(Synth.Click());
+            win = LoadSound(Synth.WinJingle());
+            var loop = WavFile.Encode(Synth.MusicLoop(), Synth.SampleRate);
+            music = Raylib.LoadMusicStreamFromMemory(".wav", loop);
+            music.Looping = true;
+            ready = true;
+            log.Write("Audio ready: click, win jingle and music loop synthesised");
+        }
+        catch (Exception e)
+        {
+            log.Write($"The audio could not be opened ({e.GetType().Name}: {e.Message}): the game runs silent");
+        }
+    }
+
+    /// <summary>True once the device is open or known to be missing; the scene's sounds wait for it.</summary>
+    public bool Settled => opening.IsCompleted;
+
+    public bool Ready => opening.IsCompleted && ready && Raylib.IsAudioDeviceReady();
 
     public void Play(Cue cue)
     {
@@ -105,6 +126,7 @@ internal sealed class AudioOutput : IDisposable
 
     public void Dispose()
     {
+        opening.Wait();
         if (!Ready)
         {
             return;

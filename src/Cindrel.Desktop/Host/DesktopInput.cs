@@ -11,6 +11,8 @@ namespace Cindrel.Desktop.Host;
 /// </summary>
 internal sealed class DesktopInput(X11RawStream? stream) : IInput, IDisposable
 {
+    private X11RawStream? stream = stream;
+
     private readonly InputOrder order = new();
     private readonly List<KeyboardKey> keys = [];
     private readonly StringBuilder characters = new();
@@ -58,6 +60,16 @@ internal sealed class DesktopInput(X11RawStream? stream) : IInput, IDisposable
     public List<TypedKey> Typed { get; } = [];
 
     public IReadOnlyList<TypedKey> TypedKeys => Typed;
+
+    /// <summary>
+    /// Adds the X server's record of presses once the window is open: the input may be made on a
+    /// worker before that, and Xlib's first connection belongs to the window's thread.
+    /// </summary>
+    public void Attach(X11RawStream? raw)
+    {
+        stream?.Dispose();
+        stream = raw;
+    }
 
     public void Dispose() => stream?.Dispose();
 }

@@ -1,4 +1,8 @@
+using Cindrel.Desktop.Audio;
 using Cindrel.Desktop.Logging;
+using Cindrel.Desktop.Rendering;
+using Cindrel.Desktop.Storage;
+using Cindrel.Desktop.Text;
 using Cindrel.Game.Services;
 using Cindrel.Platform;
 using Raylib_cs;
@@ -9,9 +13,12 @@ namespace Cindrel.Desktop.Host;
 /// What the window is to run: the settings, the network, which scene, the benchmark mode if any,
 /// where the window opens, and the folder that remembers the placement (null: forget it).
 /// </summary>
-internal sealed record WindowLaunch(GameSettings Settings, bool Offline, bool Demo, string DatabasePath, BenchMode? Bench,
+internal sealed record WindowLaunch(GameSettings Settings, bool Offline, bool Demo, BenchMode? Bench,
     WindowPlacement Placement, string? PlacementFolder = null)
 {
+    /// <summary>The saved state's database, as the store opened it.</summary>
+    public string DatabasePath { get; init; } = "";
+
     /// <summary>Why progress is not being saved just now, or null; shown on screen while it lasts.</summary>
     public Func<string?>? SaveProblem { get; init; }
 
@@ -22,50 +29,92 @@ internal sealed record WindowLaunch(GameSettings Settings, bool Offline, bool De
 /// <summary>
 /// Opens the window, runs the game in it frame by frame (<see cref="WindowLoop"/>) and closes it:
 /// the window's flags, placement and pace are set here, everything a frame does is the loop's.
+/// What needs no window (the saved state, the fonts, the audio device, the scene and its first
+/// pictures, the icon) is begun on worker threads before the window opens, and taken after.
 /// </summary>
-internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action commit, string cacheFolder, WindowLaunch launch)
+internal sealed class WindowHost(DebugLog log, StartWork<SqliteStore> opening, string cacheFolder, WindowLaunch start)
 {
     private WindowFrame frame = null!;
+    private readonly WindowLaunch start = start;
+    private WindowLaunch launch = start;
+
+    /// <summary>The launch with what only the opened store knows.</summary>
+    private WindowLaunch Bind(SqliteStore store) =>
+        start with { DatabasePath = store.DatabasePath, SaveProblem = () => store.SaveProblem, DatabaseWritable = store.IsPersistent };
 
     public int Run()
     {
-        // The benchmarks measure the drawing itself, so they run without vsync or a frame cap.
-        Raylib.SetConfigFlags(launch.Bench is null or { Idle: true }
-            ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow
-            : ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
-        Raylib.InitWindow(launch.Placement.Width, launch.Placement.Height, "Cindrel");
-        if (!Raylib.IsWindowReady())
+        var detail = PreparedGame.DetailFor(start.Placement);
+        var pictures = new PictureStore(cacheFolder, log);
+        var audio = new AudioOutput(log);
+        var fonts = StartWork<(FontSet Hand, FontSet Sans)>.Begin("Finding the fonts", () => PreparedGame.FindFonts(log, detail), log.Write);
+        var icon = StartWork<byte[][]>.Begin("Painting the window icon", WindowIcon.Paint, log.Write);
+        var game = StartWork<PreparedGame>.Begin("Building the game", () =>
         {
-            log.Write("The window could not be opened");
-            Console.Error.WriteLine("cindrel: the window could not be opened (no usable display or OpenGL driver)");
-            return 1;
-        }
-        frame = new WindowFrame(log.Write);
+            var store = opening.Take();
+            return PreparedGame.Make(log, store, store.Commit, cacheFolder, Bind(store), detail, pictures);
+        }, log.Write);
+        var taken = false;
         try
         {
-            frame.Apply(launch.Placement);
-            return Loop();
+            // The benchmarks measure the drawing itself, so they run without vsync or a frame cap.
+            Raylib.SetConfigFlags(launch.Bench is null or { Idle: true }
+                ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow
+                : ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+            Raylib.InitWindow(launch.Placement.Width, launch.Placement.Height, "Cindrel");
+            if (!Raylib.IsWindowReady())
+            {
+                log.Write("The window could not be opened");
+                Console.Error.WriteLine("cindrel: the window could not be opened (no usable display or OpenGL driver)");
+                return 1;
+            }
+            frame = new WindowFrame(log.Write);
+            try
+            {
+                frame.Apply(launch.Placement);
+                taken = true;
+                return Loop(new StartPieces(audio, fonts, icon, game, pictures));
+            }
+            finally
+            {
+                // While progress cannot be saved the data folder is left exactly as it is, window.json included.
+                if (launch.PlacementFolder is { } folder && launch.SaveProblem?.Invoke() is null)
+                {
+                    frame.Current().Save(folder, log.Write);
+                }
+                Raylib.CloseWindow();
+            }
         }
         finally
         {
-            // While progress cannot be saved the data folder is left exactly as it is, window.json included.
-            if (launch.PlacementFolder is { } folder && launch.SaveProblem?.Invoke() is null)
+            if (!taken)
             {
-                frame.Current().Save(folder, log.Write);
+                // The window never opened: let go of what the workers made.
+                if (game.TryGet(out var made))
+                {
+                    made!.Abandon();
+                }
+                if (fonts.TryGet(out var faces))
+                {
+                    faces.Hand.Dispose();
+                    faces.Sans.Dispose();
+                }
+                audio.Dispose();
             }
-            Raylib.CloseWindow();
         }
     }
 
-    private int Loop()
+    private int Loop(StartPieces pieces)
     {
         Raylib.SetExitKey(KeyboardKey.Null);
-        WindowIcon.Set(log);
+        WindowIcon.Set(log, pieces.Icon.Take());
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         // Vsync paces the loop on a real display; a virtual one has none, so cap at its rate.
         Raylib.SetTargetFPS(launch.Bench is { Idle: false } ? 0 : refresh > 0 ? refresh : 60);
 
-        using var game = new WindowLoop(log, store, commit, cacheFolder, launch, frame, refresh);
+        var store = opening.Take();
+        launch = Bind(store);
+        using var game = new WindowLoop(log, store, cacheFolder, launch, frame, refresh, pieces);
         game.Boot();
         while (game.Frame())
         {
@@ -74,3 +123,7 @@ internal sealed class WindowHost(DebugLog log, IKeyValueStore store, Action comm
         return 0;
     }
 }
+
+/// <summary>What the workers begun before the window opened hand the window loop.</summary>
+internal sealed record StartPieces(AudioOutput Audio, StartWork<(FontSet Hand, FontSet Sans)> Fonts, StartWork<byte[][]> Icon,
+    StartWork<PreparedGame> Game, PictureStore Pictures);

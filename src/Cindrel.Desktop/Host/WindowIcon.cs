@@ -11,10 +11,14 @@ namespace Cindrel.Desktop.Host;
 /// </summary>
 internal static class WindowIcon
 {
-    public static unsafe void Set(DebugLog log)
+    public static void Set(DebugLog log) => Set(log, Paint());
+
+    /// <summary>The icon's pixels at each size; needs no window, so a worker paints them while it opens.</summary>
+    public static byte[][] Paint() => [.. GameIconArt.WindowSizes.Select(GameIconArt.Rgba)];
+
+    public static unsafe void Set(DebugLog log, byte[][] pixels)
     {
         var sizes = GameIconArt.WindowSizes;
-        var pixels = sizes.Select(GameIconArt.Rgba).ToArray();
         var handles = pixels.Select(p => System.Runtime.InteropServices.GCHandle.Alloc(p, System.Runtime.InteropServices.GCHandleType.Pinned)).ToArray();
         try
         {

@@ -45,7 +45,8 @@ internal sealed class WindowLoop : IDisposable
     private readonly DesktopInput input;
     private readonly InputRouter router;
     private readonly DesktopApplication app;
-    private readonly ScreenCapture screen = new();
+    private readonly ScreenCapture screen;
+    private readonly PreparedGame prepared;
     private readonly DesktopServices outside;
     private readonly GameSession session;
     private readonly SoundBridge sounds;
@@ -79,7 +80,7 @@ internal sealed class WindowLoop : IDisposable
     private bool padBack;
     private bool frameKept;
 
-    public WindowLoop(DebugLog log, IKeyValueStore store, Action commit, string cacheFolder, WindowLaunch launch, WindowFrame frame, int refresh)
+    public WindowLoop(DebugLog log, IKeyValueStore store, string cacheFolder, WindowLaunch launch, WindowFrame frame, int refresh, StartPieces start)
     {
         this.log = log;
         this.frame = frame;
@@ -89,48 +90,27 @@ internal sealed class WindowLoop : IDisposable
         // Draw the canvas at twice the detail when the window shows it much larger than 1280 x 720.
         detail = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()).Scale >= 1.4f ? 2f : 1f;
 
-        audio = new AudioOutput(log);
-        var installed = FontLocator.Installed(log.Write);
-        hand = new FontSet(log, FontLocator.Choose(installed), detail);
-        sans = new FontSet(log, FontLocator.ChooseSans(installed), detail);
-        textures = new TextureCache(log, store: new PictureStore(cacheFolder, log));
+        audio = start.Audio;
+        (hand, sans) = start.Fonts.Take();
+        if (hand.Oversample != detail)
+        {
+            // The window opened at another size than its placement said: the faces again, at this detail.
+            hand.Dispose();
+            sans.Dispose();
+            (hand, sans) = PreparedGame.FindFonts(log, detail);
+        }
+        textures = new TextureCache(log, store: start.Pictures);
         particles = new ParticlePainter(detail);
         renderer = new SceneRenderer(textures, new TextPainter(hand, sans, detail), particles, detail);
         canvas = Raylib.LoadRenderTexture((int)(Letterbox.CanvasWidth * detail), (int)(Letterbox.CanvasHeight * detail));
 
-        input = new DesktopInput(X11RawStream.Open(log.Write));
-        app = new DesktopApplication(log, cacheFolder);
-        outside = DesktopServices.Create(new DesktopServiceOptions
-        {
-            Settings = launch.Settings,
-            Offline = launch.Offline,
-            DatabasePath = launch.DatabasePath,
-            DatabaseWritable = launch.DatabaseWritable,
-            CacheFolder = cacheFolder,
-            Log = log.Write,
-            SetClipboard = Raylib.SetClipboardText,
-        });
-        app.LinkOpener = outside.Links.Open;
-        app.Notes = outside.Overlays.Notes.Show;
-        outside.Overlays.Notes.Shown += note => log.Write($"Note: {note}");
-        if (launch.Offline)
-        {
-            log.Write("Playing offline: advertisements will not load");
-        }
-        var services = new PlatformServices
-        {
-            Store = store,
-            Input = input,
-            App = app,
-            Screen = screen,
-            Ads = outside.Ads,
-            GameServices = outside.GameServices,
-            ShareSheet = outside.ShareSheet,
-            Android = outside.Android,
-        };
-        // No frame hands the game more than a tenth of a second, the first one (timed from the window's opening) included.
-        session = GameSession.Create(services, launch.Settings, commit, launch.Demo ? DemoScene.Build : null, longestStep: 0.1f);
-        outside.Overlays.FocusChanged += session.Scene.NotifyFocus;
+        prepared = start.Game.Take();
+        input = prepared.Input;
+        input.Attach(X11RawStream.Open(log.Write));
+        app = prepared.App;
+        screen = prepared.Screen;
+        outside = prepared.Outside;
+        session = prepared.Session;
         sounds = new SoundBridge(audio, log);
         keyboard = new KeyboardPlay(session.Scene);
         gamepad = new GamepadPlay(keyboard);
@@ -146,18 +126,37 @@ internal sealed class WindowLoop : IDisposable
 
     private Platform.Scene Scene => session.Scene;
 
-    /// <summary>Wakes and starts the scene, then paints the pictures its first screen shows.</summary>
+    /// <summary>
+    /// Uploads the pictures of the first screen of the scene a worker woke and started while the
+    /// window opened; paints them here when the worker could not, or made them at another detail.
+    /// </summary>
     public void Boot()
     {
         var clock = Stopwatch.StartNew();
-        session.Boot();
-        // After the start step, so only what the first screen shows is painted before it appears.
-        later = Prewarm.Paint(Scene, textures, detail);
-        log.Write($"Art painted: {textures.Count} pictures in {clock.ElapsedMilliseconds} ms");
-        sounds.Sync(Scene);
+        if (prepared.Pictures is { } made && prepared.Detail == detail)
+        {
+            made.Upload(textures);
+            later = made.Later;
+        }
+        else
+        {
+            prepared.Dispose();
+            later = Prewarm.Paint(Scene, textures, detail);
+        }
+        log.Write($"Art painted: {textures.Count} pictures in {prepared.PictureMilliseconds + clock.ElapsedMilliseconds} ms");
+        SyncSounds();
         log.Write("Scene started");
         focused = Raylib.IsWindowFocused();
         log.Write(focused ? "Starting with the focus" : "Starting without the focus");
+    }
+
+    /// <summary>The scene's sound sources to the audio device, once it is open (or known to be missing).</summary>
+    private void SyncSounds()
+    {
+        if (audio.Settled)
+        {
+            sounds.Sync(Scene);
+        }
     }
 
     /// <summary>One whole frame; false once the game is to end (quit, or the window closed).</summary>
@@ -407,7 +406,7 @@ internal sealed class WindowLoop : IDisposable
     /// <summary>Sound, the logs, the pictures painted after the first frame, and the benchmark's count.</summary>
     private void AfterFrame()
     {
-        sounds.Sync(Scene);
+        SyncSounds();
         audio.Update();
         shown.AfterFrame();
         // A still screen with no input rests between frames; the benchmarks measure every frame.

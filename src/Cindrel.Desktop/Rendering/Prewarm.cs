@@ -23,6 +23,17 @@ internal static class Prewarm
     /// </summary>
     public static Later Paint(Platform.Scene scene, TextureCache textures, float detail)
     {
+        var (now, later) = Plan(scene, detail);
+        PaintAll(now, textures);
+        return new Later(later);
+    }
+
+    /// <summary>
+    /// The pictures the first screen shows (<c>Now</c>) and those of pages not yet on screen
+    /// (<c>Later</c>), by name and pixel size; reads the scene only, so any thread may ask.
+    /// </summary>
+    public static (HashSet<(string Name, int W, int H)> Now, HashSet<(string Name, int W, int H)> Later) Plan(Platform.Scene scene, float detail)
+    {
         var now = new HashSet<(string Name, int W, int H)>();
         var later = new HashSet<(string Name, int W, int H)>();
         foreach (var component in scene.Components)
@@ -47,8 +58,66 @@ internal static class Prewarm
             }
         }
         later.ExceptWith(now);
-        PaintAll(now, textures);
-        return new Later(later);
+        return (now, later);
+    }
+
+    /// <summary>
+    /// Pictures loaded from the cache or painted on worker threads before the window can take
+    /// them, waiting in memory for their upload (<see cref="Upload(TextureCache)"/>).
+    /// </summary>
+    internal sealed class Made(List<Ready> pictures, HashSet<(string Name, int W, int H)> later) : IDisposable
+    {
+        public int Count => pictures.Count;
+
+        /// <summary>The pictures of pages not yet on screen, for after the first frame.</summary>
+        public Later Later { get; } = new(later);
+
+        /// <summary>Uploads them all; call on the window's thread, once.</summary>
+        public void Upload(TextureCache textures)
+        {
+            foreach (var ready in pictures)
+            {
+                Prewarm.Upload(textures, ready);
+            }
+            pictures.Clear();
+        }
+
+        public void Dispose()
+        {
+            foreach (var ready in pictures)
+            {
+                ready.Picture.Dispose();
+            }
+            pictures.Clear();
+        }
+    }
+
+    /// <summary>
+    /// Plans the first screen and loads or paints its pictures, several at a time, into memory;
+    /// needs no GL context, so it runs on a worker while the window opens.
+    /// </summary>
+    public static Made MakeFirstScreen(Platform.Scene scene, PictureStore store, float detail)
+    {
+        var (now, later) = Plan(scene, detail);
+        var made = new Ready[now.Count];
+        var keys = now.ToArray();
+        long painted = 0;
+        try
+        {
+            Parallel.For(0, keys.Length, new ParallelOptions { MaxDegreeOfParallelism = InFlight },
+                i => made[i] = Make(keys[i], store, ref painted));
+        }
+        catch
+        {
+            foreach (var ready in made)
+            {
+                ready.Picture?.Dispose();
+            }
+            throw;
+        }
+        // Collected here, on the worker, while the window's thread is still in native code opening the window.
+        CollectAfterPainting(Interlocked.Read(ref painted));
+        return new Made([.. made], later);
     }
 
     /// <summary>One picture on its way to the GPU, and whether the art book knew its name.</summary>
@@ -104,7 +173,12 @@ internal static class Prewarm
             Upload(textures, ready);
         }
         painting.Wait();
-        if (Interlocked.Read(ref painted) > 0)
+        CollectAfterPainting(Interlocked.Read(ref painted));
+    }
+
+    private static void CollectAfterPainting(long painted)
+    {
+        if (painted > 0)
         {
             // Painting leaves its canvases (sixteen bytes a pixel) behind as large objects; hand
             // them back before the first frame rather than carry the heap they grew. Pictures

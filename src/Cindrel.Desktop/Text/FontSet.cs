@@ -59,6 +59,9 @@ internal sealed class FontSet : IDisposable
         }
     }
 
+    /// <summary>The canvas detail the atlases are made for.</summary>
+    public float Oversample => oversample;
+
     /// <summary>The chosen face, or null when raylib's built-in font draws the text.</summary>
     public string? FaceName { get; }
 
