@@ -14,15 +14,34 @@ namespace Cindrel.Bench;
 public static class Program
 {
     private const int Repeats = 5;
+    private static readonly string[] IdleGroups = ["idle-cover", "idle-game"];
 
     public static int Main(string[] args)
     {
         var quick = args.Contains("--quick");
         var rows = new List<Row>();
-        if (args.Contains("--window"))
+        // --only startup,win,... picks window rows (and runs only those); --pairs N sets how many pairs each takes.
+        var only = Value(args, "--only")?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .SelectMany(g => g == "idle" ? IdleGroups : [g]).ToHashSet();
+        if (only is not null && only.FirstOrDefault(g => !WindowRows.Groups.Contains(g)) is { } unknown)
+        {
+            Console.Error.WriteLine($"--only takes {string.Join(", ", WindowRows.Groups)} or idle, not '{unknown}'");
+            return 2;
+        }
+        int? pairs = null;
+        if (Value(args, "--pairs") is { } count)
+        {
+            if (!int.TryParse(count, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+            {
+                Console.Error.WriteLine($"--pairs needs a number of pairs, not '{count}'");
+                return 2;
+            }
+            pairs = n;
+        }
+        if (args.Contains("--window") || only is not null)
         {
             // Only the window rows, for a quick look at drawing, start-up and memory.
-            rows.AddRange(WindowRows.Measure(quick));
+            rows.AddRange(WindowRows.Measure(quick, only, pairs));
             Print(rows);
             return 0;
         }
@@ -51,7 +70,7 @@ public static class Program
         rows.Add(new Row("6. saved state: first run (302 writes, one commit)", $"{first:0.00} ms", "< 50 ms", first < 50));
         rows.Add(new Row("6. saved state: a scored solve (5 writes, one commit)", $"{solve:0.00} ms", "(reported)", true));
 
-        rows.AddRange(WindowRows.Measure(quick));
+        rows.AddRange(WindowRows.Measure(quick, null, pairs));
 
         Print(rows);
         return 0;
@@ -64,6 +83,12 @@ public static class Program
         var allocated = report.GcStats.GetBytesAllocatedPerOperation(report.BenchmarkCase) ?? -1;
         return new Row($"1. headless frame: {state}", $"{microseconds:0.00} us, {allocated} B allocated",
             "< 20 us, 0 B", microseconds < 20 && allocated == 0);
+    }
+
+    private static string? Value(string[] args, string name)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
     public static double Median(IEnumerable<double> values)

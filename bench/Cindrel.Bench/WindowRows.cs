@@ -15,8 +15,12 @@ public static class WindowRows
 {
     private const int Repeats = 7;
 
-    public static IEnumerable<Row> Measure(bool quick)
+    /// <summary>The names <c>--only</c> takes, each choosing one group of rows; "idle" means both idle rows.</summary>
+    public static readonly string[] Groups = ["startup", "win", "hint", "level", "game", "cover", "memory", "idle-cover", "idle-game"];
+
+    public static IEnumerable<Row> Measure(bool quick, IReadOnlySet<string>? only = null, int? pairs = null)
     {
+        bool Wanted(string group) => only is null || only.Contains(group);
         var root = RepositoryRoot();
         var game = Path.Combine(root, "src", "Cindrel.Desktop", "bin", "Release", "net10.0", "Cindrel.dll");
         var bare = Path.Combine(root, "bench", "Cindrel.BareRaylib", "bin", "Release", "net10.0", "Cindrel.BareRaylib.dll");
@@ -37,7 +41,7 @@ public static class WindowRows
         var hold = quick ? 1 : 10;
         var longHold = quick ? 2 : 60;
         var idleHold = quick ? 1 : 8;
-        var repeats = quick ? 1 : Repeats;
+        var repeats = pairs ?? (quick ? 1 : Repeats);
         var folder = Directory.CreateTempSubdirectory("cindrel-bench-window-").FullName;
         try
         {
@@ -60,41 +64,51 @@ public static class WindowRows
                 [n.ToString(CultureInfo.InvariantCulture), seconds.ToString(CultureInfo.InvariantCulture), fps.ToString(CultureInfo.InvariantCulture)];
 
             // Every game run is paired with a bare run just before it, so both see the same load.
+            // A failed child fails its pair only: the row is worked out from the pairs that finished.
             var rows = new List<Row>();
-            var bareStart = new List<Run>();
-            var coldStart = new List<Run>();
-            for (var i = 0; i < repeats; i++)
+            if (Wanted("startup"))
             {
-                bareStart.Add(Run.Start(display.Name, bare, Bare(1, 0)));
-                // A new data folder each time: nothing painted yet, no saved state. It stays ten
-                // seconds, while the rest of the pictures are painted and uploaded, for the hitches.
-                var fresh = Path.Combine(folder, $"fresh{i}");
-                coldStart.Add(Run.Start(display.Name, game, Game("cover", 1, hold, fresh)));
-            }
-            // Not counted: the first start on the saved state paints and keeps the pictures.
-            Run.Start(display.Name, game, Game("cover", 1, 0, data));
-            var warmStart = new List<Run>();
-            var bareWarm = new List<Run>();
-            for (var i = 0; i < repeats; i++)
-            {
-                bareWarm.Add(Run.Start(display.Name, bare, Bare(1, 0)));
-                // Play is clicked as soon as the first frame is up; the game page then stays ten seconds.
-                warmStart.Add(Run.Start(display.Name, game, Game("play", 1, hold, data)));
-            }
-            if (Failed(bareStart, coldStart, bareWarm, warmStart) is { } why)
-            {
-                return [Skipped(why)];
-            }
-            rows.Add(Ratio("4. start-up to first frame, new data folder", coldStart, bareStart, r => r.StartMs, "ms", 1.5));
-            rows.Add(Ratio("4. start-up to first frame, warm", warmStart, bareWarm, r => r.StartMs, "ms", 1.5));
-            // Against the bare loop's first frame: the bare program has nothing to click.
-            rows.Add(Ratio("4. start-up to a click on Play shown, warm", warmStart, bareWarm, r => r.PlayMs, "ms", 1.5,
-                $", first frame + {Program.Median(warmStart.Select(r => r.PlayMs - r.StartMs)):0} ms", r => r.StartMs));
-            foreach (var (name, runs) in new[] { ("new data folder", coldStart), ("warm, Play clicked", warmStart) })
-            {
-                var longest = runs.Max(r => r.LongestEarlyMs);
-                rows.Add(new Row($"4. longest frame after the first in the first {hold} s, {name}",
-                    $"median {Program.Median(runs.Select(r => r.LongestEarlyMs)):0.0} ms, worst {longest:0.0} ms", "<= 33 ms", longest <= 33));
+                var bareStart = new List<Run>();
+                var coldStart = new List<Run>();
+                for (var i = 0; i < repeats; i++)
+                {
+                    // The bare loop stays as long as the game, for its own longest early frame beside the game's.
+                    bareStart.Add(Run.Start(display.Name, bare, Bare(1, hold)));
+                    // A new data folder each time: nothing painted yet, no saved state. It stays ten
+                    // seconds, while the rest of the pictures are painted and uploaded, for the hitches.
+                    var fresh = Path.Combine(folder, $"fresh{i}");
+                    coldStart.Add(Run.Start(display.Name, game, Game("cover", 1, hold, fresh)));
+                }
+                // Not counted: the first start on the saved state paints and keeps the pictures.
+                Run.Start(display.Name, game, Game("cover", 1, 0, data));
+                var warmStart = new List<Run>();
+                var bareWarm = new List<Run>();
+                for (var i = 0; i < repeats; i++)
+                {
+                    bareWarm.Add(Run.Start(display.Name, bare, Bare(1, hold)));
+                    // Play is clicked as soon as the first frame is up; the game page then stays ten seconds.
+                    warmStart.Add(Run.Start(display.Name, game, Game("play", 1, hold, data)));
+                }
+                var cold = Pairs(coldStart, bareStart);
+                var warm = Pairs(warmStart, bareWarm);
+                rows.Add(Ratio("4. start-up to first frame, new data folder", cold, r => r.StartMs, "ms", 1.5));
+                rows.Add(Ratio("4. start-up to first frame, warm", warm, r => r.StartMs, "ms", 1.5));
+                // Against the bare loop's first frame: the bare program has nothing to click.
+                rows.Add(Ratio("4. start-up to a click on Play shown, warm", warm, r => r.PlayMs, "ms", 1.5,
+                    warm.Game.Count == 0 ? "" : $", first frame + {Program.Median(warm.Game.Select(r => r.PlayMs - r.StartMs)):0} ms", r => r.StartMs));
+                foreach (var (name, set) in new[] { ("new data folder", cold), ("warm, Play clicked", warm) })
+                {
+                    var what = $"4. longest frame after the first in the first {hold} s, {name}";
+                    if (set.Game.Count == 0)
+                    {
+                        rows.Add(new Row(what, $"failed: {set.Why}", "<= 33 ms", false));
+                        continue;
+                    }
+                    var longest = set.Game.Max(r => r.LongestEarlyMs);
+                    rows.Add(new Row(what,
+                        $"median {Program.Median(set.Game.Select(r => r.LongestEarlyMs)):0.0} ms, worst {longest:0.0} ms; bare median {Program.Median(set.Bare.Select(r => r.LongestEarlyMs)):0.0} ms, worst {set.Bare.Max(r => r.LongestEarlyMs):0.0} ms{set.Note}",
+                        "<= 33 ms", longest <= 33));
+                }
             }
 
             foreach (var (screen, name, n, goal) in new[]
@@ -106,6 +120,10 @@ public static class WindowRows
                 ("cover", "cover", frames, 1.2),
             })
             {
+                if (!Wanted(screen))
+                {
+                    continue;
+                }
                 var g = new List<Run>();
                 var b = new List<Run>();
                 for (var i = 0; i < repeats; i++)
@@ -113,40 +131,55 @@ public static class WindowRows
                     b.Add(Run.Start(display.Name, bare, Bare(n, 0)));
                     g.Add(Run.Start(display.Name, game, Game(screen, n, 0, data)));
                 }
-                if (Failed(b, g) is { } failed)
+                var set = Pairs(g, b);
+                rows.Add(Ratio($"3. drawn frame, {name}, {n} frames uncapped", set, r => r.MsPerFrame, "ms", goal));
+                var bytesWhat = $"3. bytes allocated per window frame (main thread), {name}";
+                if (set.Game.Count == 0)
                 {
-                    return [.. rows, Skipped(failed)];
+                    rows.Add(new Row(bytesWhat, $"failed: {set.Why}", "0", false));
+                    continue;
                 }
-                rows.Add(Ratio($"3. drawn frame, {name}, {n} frames uncapped", g, b, r => r.MsPerFrame, "ms", goal));
-                var bytes = Program.Median(g.Select(r => r.BytesPerFrame));
-                rows.Add(new Row($"3. bytes allocated per window frame (main thread), {name}", $"{bytes:0.0} B", "0", bytes == 0));
+                var bytes = Program.Median(set.Game.Select(r => r.BytesPerFrame));
+                rows.Add(new Row(bytesWhat, $"{bytes:0.0} B (each run: {string.Join(", ", set.Game.Select(r => r.BytesPerFrame.ToString("0.0", CultureInfo.InvariantCulture)))})", "0", bytes == 0));
             }
 
+            if (Wanted("memory"))
             {
                 // Memory does not mind the machine's load, so each pair runs side by side for the long hold.
                 var g = new List<Run>();
                 var b = new List<Run>();
-                var memoryRepeats = quick ? 1 : 3;
+                var memoryRepeats = pairs ?? (quick ? 1 : 3);
                 for (var i = 0; i < memoryRepeats; i++)
                 {
                     var bareRun = Task.Run(() => Run.Start(display.Name, bare, Bare(1, longHold)));
                     g.Add(Run.Start(display.Name, game, Game("level", 1, longHold, data)));
                     b.Add(bareRun.Result);
                 }
-                if (Failed(b, g) is { } failed)
+                var set = Pairs(g, b);
+                var peakWhat = $"5. peak resident memory, level page for {longHold} s";
+                var steadyWhat = $"5. resident memory after {longHold} s on the level page";
+                if (set.Game.Count == 0)
                 {
-                    return [.. rows, Skipped(failed)];
+                    rows.Add(new Row(peakWhat, $"failed: {set.Why}", "<= +40 MB", false));
+                    rows.Add(new Row(steadyWhat, $"failed: {set.Why}", "<= +40 MB", false));
                 }
-                var peak = Program.Median(g.Select(r => r.PeakKb)) / 1024 - Program.Median(b.Select(r => r.PeakKb)) / 1024;
-                var steady = Program.Median(g.Select(r => r.RssKb)) / 1024 - Program.Median(b.Select(r => r.RssKb)) / 1024;
-                rows.Add(new Row($"5. peak resident memory, level page for {longHold} s",
-                    $"game {Program.Median(g.Select(r => r.PeakKb)) / 1024:0.0} MB, bare {Program.Median(b.Select(r => r.PeakKb)) / 1024:0.0} MB, +{peak:0.0} MB", "<= +40 MB", peak <= 40));
-                rows.Add(new Row($"5. resident memory after {longHold} s on the level page",
-                    $"game {Program.Median(g.Select(r => r.RssKb)) / 1024:0.0} MB, bare {Program.Median(b.Select(r => r.RssKb)) / 1024:0.0} MB, +{steady:0.0} MB", "<= +40 MB", steady <= 40));
+                else
+                {
+                    var gamePeak = Program.Median(set.Game.Select(r => r.PeakKb)) / 1024;
+                    var barePeak = Program.Median(set.Bare.Select(r => r.PeakKb)) / 1024;
+                    var gameRss = Program.Median(set.Game.Select(r => r.RssKb)) / 1024;
+                    var bareRss = Program.Median(set.Bare.Select(r => r.RssKb)) / 1024;
+                    rows.Add(new Row(peakWhat, $"game {gamePeak:0.0} MB, bare {barePeak:0.0} MB, +{gamePeak - barePeak:0.0} MB{set.Note}", "<= +40 MB", gamePeak - barePeak <= 40));
+                    rows.Add(new Row(steadyWhat, $"game {gameRss:0.0} MB, bare {bareRss:0.0} MB, +{gameRss - bareRss:0.0} MB{set.Note}", "<= +40 MB", gameRss - bareRss <= 40));
+                }
             }
 
             foreach (var screen in new[] { "cover", "game" })
             {
+                if (!Wanted($"idle-{screen}"))
+                {
+                    continue;
+                }
                 var g = new List<Run>();
                 var b = new List<Run>();
                 for (var i = 0; i < repeats; i++)
@@ -154,11 +187,7 @@ public static class WindowRows
                     b.Add(Run.Start(display.Name, bare, Bare(1, idleHold, 60)));
                     g.Add(Run.Start(display.Name, game, Game(screen, 1, idleHold, data, idle: true)));
                 }
-                if (Failed(b, g) is { } failed)
-                {
-                    return [.. rows, Skipped(failed)];
-                }
-                rows.Add(Ratio($"7. idle CPU at 60 fps, {screen}, {idleHold} s (% of a core)", g, b, r => r.CpuPercent, "%", 0.5));
+                rows.Add(Ratio($"7. idle CPU at 60 fps, {screen}, {idleHold} s (% of a core)", Pairs(g, b), r => r.CpuPercent, "%", 0.5));
             }
             return rows;
         }
@@ -169,14 +198,39 @@ public static class WindowRows
         }
     }
 
-    private static string? Failed(params List<Run>[] runs) => runs.SelectMany(r => r).FirstOrDefault(r => r.Error is not null)?.Error;
+    /// <summary>The pairs in which both children printed their figures, and a note on those that did not.</summary>
+    private sealed record PairSet(List<Run> Game, List<Run> Bare, string? Why, string Note);
+
+    private static PairSet Pairs(List<Run> game, List<Run> bare)
+    {
+        var g = new List<Run>();
+        var b = new List<Run>();
+        string? why = null;
+        for (var i = 0; i < game.Count; i++)
+        {
+            if ((game[i].Error ?? bare[i].Error) is { } error)
+            {
+                why ??= error;
+                Console.WriteLine($"a pair failed: {error}");
+                continue;
+            }
+            g.Add(game[i]);
+            b.Add(bare[i]);
+        }
+        var failed = game.Count - g.Count;
+        return new PairSet(g, b, why, failed == 0 ? "" : $" ({failed} of {game.Count} pairs failed: {why})");
+    }
 
     /// <summary>The medians side by side and the median of the pair-by-pair ratios, which holds when the machine's speed drifts.</summary>
-    private static Row Ratio(string what, List<Run> game, List<Run> bare, Func<Run, double> figure, string unit, double goal, string more = "", Func<Run, double>? bareFigure = null)
+    private static Row Ratio(string what, PairSet set, Func<Run, double> figure, string unit, double goal, string more = "", Func<Run, double>? bareFigure = null)
     {
+        if (set.Game.Count == 0)
+        {
+            return new Row(what, $"failed: {set.Why}", $"ratio <= {goal:0.0#}", false);
+        }
         bareFigure ??= figure;
-        var ratio = Program.Median(game.Zip(bare, (g, b) => figure(g) / bareFigure(b)));
-        return new Row(what, $"game {Program.Median(game.Select(figure)):0.00} {unit}{more}, bare {Program.Median(bare.Select(bareFigure)):0.00} {unit}, ratio {ratio:0.00}",
+        var ratio = Program.Median(set.Game.Zip(set.Bare, (g, b) => figure(g) / bareFigure(b)));
+        return new Row(what, $"game {Program.Median(set.Game.Select(figure)):0.00} {unit}{more}, bare {Program.Median(set.Bare.Select(bareFigure)):0.00} {unit}, ratio {ratio:0.00}{set.Note}",
             $"ratio <= {goal:0.0#}", ratio <= goal);
     }
 
@@ -213,8 +267,25 @@ public static class WindowRows
     private sealed record Run(double MsPerFrame, double StartMs, double PeakKb, string? Error, double BytesPerFrame = 0, double RssKb = 0, double CpuPercent = 0,
         double PlayMs = double.NaN, double LongestEarlyMs = double.NaN)
     {
+        /// <summary>
+        /// Starts the child and reads its figures. One that could not open the display is started again
+        /// (twice at most): under load the X server now and then refuses a connection, and that says
+        /// nothing of the program measured.
+        /// </summary>
         public static Run Start(string display, string dll, string[] args)
         {
+            var run = StartOnce(display, dll, args, out var noDisplay);
+            for (var retry = 0; retry < 2 && noDisplay; retry++)
+            {
+                Console.WriteLine($"{Path.GetFileName(dll)} could not open {display}; starting it again");
+                run = StartOnce(display, dll, args, out noDisplay);
+            }
+            return run;
+        }
+
+        private static Run StartOnce(string display, string dll, string[] args, out bool noDisplay)
+        {
+            noDisplay = false;
             var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             info.ArgumentList.Add(dll);
             foreach (var a in args)
@@ -236,7 +307,17 @@ public static class WindowRows
                     }
                 }
             };
-            p.ErrorDataReceived += (_, _) => { };
+            var errors = new List<string>();
+            p.ErrorDataReceived += (_, e) =>
+            {
+                if (e.Data is not null)
+                {
+                    lock (errors)
+                    {
+                        errors.Add(e.Data);
+                    }
+                }
+            };
             p.BeginOutputReadLine();
             p.BeginErrorReadLine();
             if (!p.WaitForExit(180_000))
@@ -259,7 +340,17 @@ public static class WindowRows
             }
             if (!values.TryGetValue("first_frame_ticks", out var ticks) || !values.TryGetValue("peak_rss_kb", out var kb))
             {
-                return new Run(0, 0, 0, $"{Path.GetFileName(dll)} exited with {p.ExitCode} without printing its figures");
+                string tail;
+                lock (errors)
+                {
+                    tail = string.Join(" / ", errors.TakeLast(3));
+                    noDisplay = errors.Any(e => e.Contains("Failed to open display", StringComparison.Ordinal));
+                }
+                lock (lines)
+                {
+                    noDisplay |= lines.Any(e => e.Contains("Failed to open display", StringComparison.Ordinal) || e == "bench error=no_window");
+                }
+                return new Run(0, 0, 0, $"{Path.GetFileName(dll)} exited with {p.ExitCode} without printing its figures{(tail.Length > 0 ? $" ({tail})" : "")}");
             }
             double Value(string key) => values.TryGetValue(key, out var v) ? double.Parse(v, CultureInfo.InvariantCulture) : double.NaN;
             var frequency = double.Parse(values["frequency"], CultureInfo.InvariantCulture);
