@@ -81,7 +81,7 @@ internal sealed class TextureCache(DebugLog log, IGpu? gpu = null, PictureStore?
         Width = picture.Width,
         Height = picture.Height,
         Mipmaps = 1,
-        Format = PixelFormat.UncompressedR8G8B8A8,
+        Format = picture.Format == PictureFormat.GrayAlpha ? PixelFormat.UncompressedGrayAlpha : PixelFormat.UncompressedR8G8B8A8,
     });
 
     public static Texture2D Upload(PixelCanvas canvas, IGpu gpu) => UploadSprite(canvas, gpu).Texture;

@@ -188,6 +188,15 @@ internal sealed class FontSet : IDisposable
             }
         }
         var atlas = made.Atlas;
+        var recs = made.Recs;
+        // raylib sizes the atlas to a power of two, often leaving its lower part empty; rows are
+        // stored top first, so uploading only the rows the glyphs reach keeps every glyph as it is.
+        var used = 0;
+        for (var i = 0; i < cps.Length; i++)
+        {
+            used = Math.Max(used, (int)MathF.Ceiling(recs[i].Y + recs[i].Height) + Padding);
+        }
+        atlas.Height = Math.Clamp(used, 1, atlas.Height);
         var texture = atlas.Data is null ? default : gpu.Load(atlas);
         Raylib.UnloadImage(atlas);
         var font = new Font { BaseSize = size, GlyphCount = cps.Length, GlyphPadding = Padding, Texture = texture, Recs = made.Recs, Glyphs = made.Glyphs };

@@ -25,22 +25,31 @@ public sealed class PictureStoreTests : IDisposable
 
     private string FileOf() => Directory.GetFiles(Path.Combine(folder, "art"), "*.px").Single();
 
-    [Fact]
-    public void A_kept_picture_comes_back_byte_for_byte_with_its_opaque_part()
+    [Theory]
+    [InlineData(Name, false)]
+    [InlineData("shadow", true)]
+    public void A_kept_picture_comes_back_byte_for_byte_with_its_opaque_part_and_format(string name, bool gray)
     {
+        var format = gray ? PictureFormat.GrayAlpha : PictureFormat.Rgba;
         var store = new PictureStore(folder, log);
-        using var painted = Picture.Paint(Name, W, H, out var known);
+        using var painted = Picture.Paint(name, W, H, out var known);
         Assert.True(known);
-        store.Save(Name, painted);
-        using var loaded = store.TryLoad(Name, W, H);
+        Assert.Equal(format, painted.Format);
+        store.Save(name, painted);
+        using var loaded = store.TryLoad(name, W, H);
         Assert.NotNull(loaded);
         Assert.Equal(painted.Opaque, loaded.Opaque);
+        Assert.Equal(format, loaded.Format);
         Assert.True(painted.Bytes.SequenceEqual(loaded.Bytes));
-        Assert.Null(store.TryLoad(Name, W + 1, H));
+        Assert.Null(store.TryLoad(name, W + 1, H));
         Assert.Null(store.TryLoad("paper/ruled", W, H));
     }
 
-    public static TheoryData<string> Damage() => ["cut short", "a byte of the picture changed", "another build's painter", "another picture's file", "not ours at all", "empty"];
+    public static TheoryData<string> Damage() =>
+    [
+        "cut short", "a byte of the picture changed", "another build's painter", "another picture's file", "not ours at all", "empty",
+        "the first layout, four bytes a pixel and no format", "a format its length does not hold", "a format we do not know",
+    ];
 
     [Theory]
     [MemberData(nameof(Damage))]
@@ -76,6 +85,17 @@ public sealed class PictureStoreTests : IDisposable
                 break;
             case "empty":
                 bytes = [];
+                break;
+            case "the first layout, four bytes a pixel and no format":
+                // As the first layout wrote it: its own magic, the same fields up to the name's
+                // hash, the checksum, then RGBA; no format field between them.
+                bytes = [.. "CDRELPX1"u8, .. bytes[8..52], .. bytes[56..60], .. bytes[60..]];
+                break;
+            case "a format its length does not hold":
+                bytes[52] = (byte)PictureFormat.GrayAlpha;
+                break;
+            case "a format we do not know":
+                bytes[52] = 9;
                 break;
         }
         File.WriteAllBytes(path, bytes);
