@@ -46,13 +46,14 @@ internal sealed class WindowHost(DebugLog log, StartWork<SqliteStore> opening, s
     {
         var detail = PreparedGame.DetailFor(start.Placement);
         var pictures = new PictureStore(cacheFolder, log);
+        var early = new Prewarm.Early(Prewarm.CoverAt(detail), pictures, detail, log.Write);
         var audio = new AudioOutput(log);
         var fonts = StartWork<(FontSet Hand, FontSet Sans)>.Begin("Finding the fonts", () => PreparedGame.FindFonts(log, detail), log.Write);
         var icon = StartWork<byte[][]>.Begin("Painting the window icon", WindowIcon.Paint, log.Write);
         var game = StartWork<PreparedGame>.Begin("Building the game", () =>
         {
             var store = opening.Take();
-            return PreparedGame.Make(log, store, store.Commit, cacheFolder, Bind(store), detail, pictures);
+            return PreparedGame.Make(log, store, store.Commit, cacheFolder, Bind(store), detail, pictures, early.Keys);
         }, log.Write);
         var taken = false;
         try
@@ -73,7 +74,7 @@ internal sealed class WindowHost(DebugLog log, StartWork<SqliteStore> opening, s
             {
                 frame.Apply(launch.Placement);
                 taken = true;
-                return Loop(new StartPieces(audio, fonts, icon, game, pictures));
+                return Loop(new StartPieces(audio, fonts, icon, game, pictures, early));
             }
             finally
             {
@@ -100,6 +101,7 @@ internal sealed class WindowHost(DebugLog log, StartWork<SqliteStore> opening, s
                     faces.Sans.Dispose();
                 }
                 audio.Dispose();
+                early.Dispose();
             }
         }
     }
@@ -112,9 +114,17 @@ internal sealed class WindowHost(DebugLog log, StartWork<SqliteStore> opening, s
         // Vsync paces the loop on a real display; a virtual one has none, so cap at its rate.
         Raylib.SetTargetFPS(launch.Bench is { Idle: false } ? 0 : refresh > 0 ? refresh : 60);
 
+        // The cover's pictures go up as they arrive while a worker still builds the scene.
+        var textures = new TextureCache(log, store: pieces.Pictures);
+        if (pieces.Early.Detail == WindowLoop.CanvasDetail())
+        {
+            while (!pieces.Game.IsDone && pieces.Early.UploadNext(textures, 2))
+            {
+            }
+        }
         var store = opening.Take();
         launch = Bind(store);
-        using var game = new WindowLoop(log, store, cacheFolder, launch, frame, refresh, pieces);
+        using var game = new WindowLoop(log, store, cacheFolder, launch, frame, refresh, pieces, textures);
         game.Boot();
         while (game.Frame())
         {
@@ -126,4 +136,4 @@ internal sealed class WindowHost(DebugLog log, StartWork<SqliteStore> opening, s
 
 /// <summary>What the workers begun before the window opened hand the window loop.</summary>
 internal sealed record StartPieces(AudioOutput Audio, StartWork<(FontSet Hand, FontSet Sans)> Fonts, StartWork<byte[][]> Icon,
-    StartWork<PreparedGame> Game, PictureStore Pictures);
+    StartWork<PreparedGame> Game, PictureStore Pictures, Prewarm.Early Early);
