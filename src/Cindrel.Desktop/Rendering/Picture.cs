@@ -12,8 +12,11 @@ internal enum PictureFormat
     /// <summary>Straight red, green, blue and alpha: four bytes a pixel.</summary>
     Rgba = 1,
 
-    /// <summary>One grey level and alpha: two bytes a pixel, for pictures whose every pixel is grey (shadows, ink).</summary>
+    /// <summary>One grey level and alpha: two bytes a pixel, for pictures whose every pixel is grey.</summary>
     GrayAlpha = 2,
+
+    /// <summary>Alpha alone over white: one byte a pixel, for pictures drawn tinted (shadows, line art).</summary>
+    Alpha = 3,
 }
 
 /// <summary>
@@ -43,6 +46,7 @@ internal sealed unsafe class Picture : IDisposable
     public static int BytesPerPixel(PictureFormat format) => format switch
     {
         PictureFormat.GrayAlpha => 2,
+        PictureFormat.Alpha => 1,
         _ => 4,
     };
 
@@ -62,24 +66,42 @@ internal sealed unsafe class Picture : IDisposable
     }
 
     /// <summary>
-    /// Packs an RGBA picture whose every pixel is grey into grey and alpha, in place; the GPU
-    /// spreads the grey to red, green and blue, so it draws exactly as before at half the bytes.
+    /// Packs an RGBA picture in place into the smallest layout that draws exactly as it did: a
+    /// picture whose every pixel, transparent ones too (bilinear filtering blends their colour in),
+    /// is white keeps its alpha alone; one whose every pixel is grey keeps grey and alpha, which
+    /// the GPU spreads back to red, green and blue.
     /// </summary>
     public void Compact()
     {
-        if (Format != PictureFormat.Rgba || !IsGray(Bytes))
+        if (Format != PictureFormat.Rgba)
         {
             return;
         }
         var bytes = Bytes;
-        var pixels = Width * Height;
-        // Each pixel's two bytes land at or before its four, so packing forward never overwrites unread ones.
-        for (var i = 0; i < pixels; i++)
+        var (gray, white) = Kind(bytes);
+        if (!gray)
         {
-            bytes[i * 2] = bytes[i * 4];
-            bytes[(i * 2) + 1] = bytes[(i * 4) + 3];
+            return;
         }
-        Format = PictureFormat.GrayAlpha;
+        var pixels = Width * Height;
+        // Each pixel's packed bytes land at or before its four, so packing forward never overwrites unread ones.
+        if (white)
+        {
+            for (var i = 0; i < pixels; i++)
+            {
+                bytes[i] = bytes[(i * 4) + 3];
+            }
+            Format = PictureFormat.Alpha;
+        }
+        else
+        {
+            for (var i = 0; i < pixels; i++)
+            {
+                bytes[i * 2] = bytes[i * 4];
+                bytes[(i * 2) + 1] = bytes[(i * 4) + 3];
+            }
+            Format = PictureFormat.GrayAlpha;
+        }
         var shrunk = NativeMemory.Realloc(data, (nuint)Length);
         if (shrunk is not null)
         {
@@ -87,18 +109,20 @@ internal sealed unsafe class Picture : IDisposable
         }
     }
 
-    private static bool IsGray(ReadOnlySpan<byte> rgba)
+    private static (bool Gray, bool White) Kind(ReadOnlySpan<byte> rgba)
     {
-        // Red equals green equals blue: compare the word with itself shifted by a byte, per pixel.
+        // Red equals green equals blue: compare each pixel's word with itself shifted by a byte.
         var words = MemoryMarshal.Cast<byte, uint>(rgba);
+        var white = true;
         foreach (var w in words)
         {
             if (((w ^ (w >> 8)) & 0xFFFF) != 0)
             {
-                return false;
+                return (false, false);
             }
+            white &= (w & 0xFF) == 0xFF;
         }
-        return true;
+        return (true, white);
     }
 
     public void Dispose()

@@ -53,7 +53,7 @@ internal sealed class PictureStore(string? folder, DebugLog log)
             file.ReadExactly(header);
             if (BinaryPrimitives.ReadUInt64LittleEndian(header) != Magic || new Guid(header.Slice(8, 16)) != ArtVersion
                 || Int(header, 0) != width || Int(header, 1) != height || Int(header, 6) != NameHash(name)
-                || Int(header, 7) is not ((int)PictureFormat.Rgba or (int)PictureFormat.GrayAlpha))
+                || Int(header, 7) is not ((int)PictureFormat.Rgba or (int)PictureFormat.GrayAlpha or (int)PictureFormat.Alpha))
             {
                 return null;
             }

@@ -188,16 +188,7 @@ internal sealed class FontSet : IDisposable
             }
         }
         var atlas = made.Atlas;
-        var recs = made.Recs;
-        // raylib sizes the atlas to a power of two, often leaving its lower part empty; rows are
-        // stored top first, so uploading only the rows the glyphs reach keeps every glyph as it is.
-        var used = 0;
-        for (var i = 0; i < cps.Length; i++)
-        {
-            used = Math.Max(used, (int)MathF.Ceiling(recs[i].Y + recs[i].Height) + Padding);
-        }
-        atlas.Height = Math.Clamp(used, 1, atlas.Height);
-        var texture = atlas.Data is null ? default : gpu.Load(atlas);
+        var texture = atlas.Data is null ? default : atlas.Format == PixelFormat.UncompressedGrayscale ? gpu.LoadMask(atlas) : gpu.Load(atlas);
         Raylib.UnloadImage(atlas);
         var font = new Font { BaseSize = size, GlyphCount = cps.Length, GlyphPadding = Padding, Texture = texture, Recs = made.Recs, Glyphs = made.Glyphs };
         if (texture.Id == 0)
@@ -209,6 +200,32 @@ internal sealed class FontSet : IDisposable
         fonts[rung] = font;
         tables[rung] = new Glyphs(font);
         Version++;
+        return true;
+    }
+
+    /// <summary>
+    /// raylib's atlas is grey and alpha with every grey at white; packed in place to its alpha
+    /// alone it takes half the memory and draws the same. False leaves any other atlas as it is.
+    /// </summary>
+    private static unsafe bool AsMask(ref Raylib_cs.Image atlas)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha)
+        {
+            return false;
+        }
+        var bytes = new Span<byte>(atlas.Data, atlas.Width * atlas.Height * 2);
+        for (var i = 0; i < bytes.Length; i += 2)
+        {
+            if (bytes[i] != 255)
+            {
+                return false;
+            }
+        }
+        for (var i = 0; i < bytes.Length / 2; i++)
+        {
+            bytes[i] = bytes[(i * 2) + 1];
+        }
+        atlas.Format = PixelFormat.UncompressedGrayscale;
         return true;
     }
 
@@ -265,6 +282,18 @@ internal sealed class FontSet : IDisposable
         {
             Raylib.UnloadImage(glyphs[i].Image);
             glyphs[i].Image = default;
+        }
+        if (atlas.Data is not null)
+        {
+            // raylib sizes the atlas to a power of two, often leaving its lower part empty; rows are
+            // stored top first, so keeping only the rows the glyphs reach keeps every glyph as it is.
+            var used = 0;
+            for (var i = 0; i < cps.Length; i++)
+            {
+                used = Math.Max(used, (int)MathF.Ceiling(recs[i].Y + recs[i].Height) + Padding);
+            }
+            atlas.Height = Math.Clamp(used, 1, atlas.Height);
+            AsMask(ref atlas);
         }
         made = new Unsent { Codepoints = cps, Glyphs = glyphs, Recs = recs, Atlas = atlas };
         return true;

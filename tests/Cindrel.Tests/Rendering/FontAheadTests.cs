@@ -46,6 +46,8 @@ public class FontAheadTests
         public Texture2D Load(Raylib_cs.Image image) =>
             new() { Id = (uint)++Loads, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = image.Format };
 
+        public Texture2D LoadMask(Raylib_cs.Image image) => Load(image);
+
         public void Unload(Texture2D texture)
         {
         }

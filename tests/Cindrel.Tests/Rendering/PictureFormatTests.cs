@@ -7,10 +7,10 @@ using Raylib_cs;
 namespace Cindrel.Tests.Rendering;
 
 /// <summary>
-/// Pictures go to the GPU in the smallest layout that holds them without loss: a picture whose
-/// every pixel is grey (shadows, white line art) as grey and alpha, everything else as RGBA. What
-/// the GPU is given must draw exactly what was painted, alpha above all, since grey pictures are
-/// drawn tinted and their alpha is all that shows.
+/// Pictures go to the GPU in the smallest layout that holds them without loss: white with alpha
+/// (shadows, line art, font atlases) as alpha alone, grey as grey and alpha, everything else as
+/// RGBA. What the GPU is given must draw exactly what was painted, alpha above all, since those
+/// pictures are drawn tinted and their alpha is all that shows.
 /// </summary>
 public sealed class PictureFormatTests : IDisposable
 {
@@ -18,20 +18,20 @@ public sealed class PictureFormatTests : IDisposable
 
     public void Dispose() => log.Dispose();
 
-    public static TheoryData<string, int, int, bool> Pictures() => new()
+    public static TheoryData<string, int, int, int> Pictures() => new()
     {
-        { "shadow", 96, 64, true },
-        { "fig/circle", 60, 60, true },
-        { "paper/left", 48, 32, false },
-        { "panel", 80, 60, false },
-        { "no/such/picture", 20, 20, false },
+        // The last figure: bytes a pixel handed to the GPU.
+        { "shadow", 96, 64, 1 },
+        { "fig/circle", 60, 60, 1 },
+        { "paper/left", 48, 32, 4 },
+        { "panel", 80, 60, 4 },
+        { "no/such/picture", 20, 20, 4 },
     };
 
     [Theory]
     [MemberData(nameof(Pictures))]
-    public void The_texture_given_to_the_gpu_holds_every_painted_pixel(string name, int w, int h, bool gray)
+    public void The_texture_given_to_the_gpu_holds_every_painted_pixel(string name, int w, int h, int bytesPerPixel)
     {
-        var format = gray ? PictureFormat.GrayAlpha : PictureFormat.Rgba;
         var canvas = ArtBook.Paint(name, w, h) ?? ArtBook.Placeholder(w, h);
         var painted = canvas.ToRgba8();
         var gpu = new RecordingGpu();
@@ -39,28 +39,49 @@ public sealed class PictureFormatTests : IDisposable
 
         var sprite = textures.GetSprite(name, w, h);
 
-        var image = Assert.Single(gpu.Uploads);
-        Assert.Equal(format == PictureFormat.GrayAlpha ? PixelFormat.UncompressedGrayAlpha : PixelFormat.UncompressedR8G8B8A8, image.Format);
-        Assert.Equal((w, h), (image.Width, image.Height));
+        var upload = Assert.Single(gpu.Uploads);
+        Assert.Equal((w, h), (upload.Width, upload.Height));
         Assert.Equal(OpaqueTexels.Find(painted, w, h), sprite.Opaque);
-        // Spread back out as the GPU samples it: grey to red, green and blue, alpha as alpha.
-        var step = Picture.BytesPerPixel(format);
+        Assert.Equal(bytesPerPixel, upload.Bytes.Length / (w * h));
+        var sampled = upload.AsSampled();
         var alphaSeen = false;
         for (var i = 0; i < w * h; i++)
         {
-            var got = image.Bytes.AsSpan(i * step, step);
-            byte[] rgba = step == 2 ? [got[0], got[0], got[0], got[1]] : got.ToArray();
-            if (!rgba.AsSpan().SequenceEqual(painted.AsSpan(i * 4, 4)))
+            if (!sampled.AsSpan(i * 4, 4).SequenceEqual(painted.AsSpan(i * 4, 4)))
             {
-                Assert.Fail($"pixel {i % w},{i / w}: uploaded {string.Join(",", rgba)}, painted {string.Join(",", painted[(i * 4)..((i * 4) + 4)])}");
+                Assert.Fail($"pixel {i % w},{i / w}: the GPU reads {string.Join(",", sampled[(i * 4)..((i * 4) + 4)])}, painted {string.Join(",", painted[(i * 4)..((i * 4) + 4)])}");
             }
-            alphaSeen |= rgba[3] is > 0 and < 255;
+            alphaSeen |= painted[(i * 4) + 3] is > 0 and < 255;
         }
         Assert.True(alphaSeen, "the picture has no soft edge, so its alpha was never checked");
     }
 
+    public static TheoryData<string, byte[], int> Pixels() => new()
+    {
+        // The last figure: bytes a pixel kept.
+        { "white, alpha varying", [255, 255, 255, 0, 255, 255, 255, 90, 255, 255, 255, 255], 1 },
+        { "grey levels", [128, 128, 128, 255, 255, 255, 255, 40, 0, 0, 0, 0], 2 },
+        // A transparent pixel's colour still blends into its neighbours under bilinear filtering.
+        { "white but for one transparent black pixel", [255, 255, 255, 200, 0, 0, 0, 0, 255, 255, 255, 9], 2 },
+        { "one pixel coloured", [255, 255, 255, 200, 250, 255, 255, 255, 255, 255, 255, 9], 4 },
+        { "blue differs", [10, 10, 11, 255, 10, 10, 10, 255, 10, 10, 10, 255], 4 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pixels))]
+    public void A_picture_takes_the_smallest_layout_that_keeps_every_pixel(string what, byte[] rgba, int bytesPerPixel)
+    {
+        using var picture = new Picture(3, 1);
+        rgba.CopyTo(picture.Bytes);
+
+        picture.Compact();
+
+        Assert.True(bytesPerPixel == Picture.BytesPerPixel(picture.Format), $"{what}: {picture.Format}");
+        Assert.Equal(rgba, Spread(picture.Bytes.ToArray(), Picture.BytesPerPixel(picture.Format)));
+    }
+
     [Fact]
-    public void Every_glyph_lies_inside_the_font_atlas_uploaded()
+    public void Every_glyph_lies_inside_the_font_atlas_uploaded_as_alpha_alone()
     {
         var installed = FontLocator.Installed();
         var face = FontLocator.Choose(installed);
@@ -83,6 +104,24 @@ public sealed class PictureFormatTests : IDisposable
             Assert.True(glyphs.Texture.Height <= bottom + 5, $"{glyphs.Texture.Height} rows uploaded for glyphs that end at {bottom}");
         }
         Assert.NotEmpty(gpu.Uploads);
+        Assert.All(gpu.Uploads, u => Assert.True(u.Mask, "a font atlas went up as more than its alpha"));
+        // Some glyph pixels are partly covered: the atlas is alpha, not a copy of one value.
+        Assert.Contains(gpu.Uploads, u => u.Bytes.Any(b => b is > 0 and < 255));
+    }
+
+    /// <summary>Packed pixels read back as the GPU samples them: alpha alone as white, grey to red, green and blue.</summary>
+    private static byte[] Spread(byte[] packed, int step) => step switch
+    {
+        1 => [.. packed.SelectMany(a => new byte[] { 255, 255, 255, a })],
+        2 => [.. packed.Chunk(2).SelectMany(p => new[] { p[0], p[0], p[0], p[1] })],
+        _ => packed,
+    };
+
+    private sealed record Upload(int Width, int Height, PixelFormat Format, bool Mask, byte[] Bytes)
+    {
+        public byte[] AsSampled() => Mask
+            ? Spread(Bytes, 1)
+            : Spread(Bytes, Format == PixelFormat.UncompressedGrayAlpha ? 2 : Format == PixelFormat.UncompressedR8G8B8A8 ? 4 : throw new InvalidOperationException($"{Format} uploaded"));
     }
 
     /// <summary>Keeps a copy of every image uploaded, as the driver would.</summary>
@@ -90,12 +129,20 @@ public sealed class PictureFormatTests : IDisposable
     {
         private uint next;
 
-        public List<(int Width, int Height, PixelFormat Format, byte[] Bytes)> Uploads { get; } = [];
+        public List<Upload> Uploads { get; } = [];
 
-        public unsafe Texture2D Load(Raylib_cs.Image image)
+        public Texture2D Load(Raylib_cs.Image image) => Keep(image, mask: false);
+
+        public Texture2D LoadMask(Raylib_cs.Image image)
+        {
+            Assert.Equal(PixelFormat.UncompressedGrayscale, image.Format);
+            return Keep(image, mask: true);
+        }
+
+        private unsafe Texture2D Keep(Raylib_cs.Image image, bool mask)
         {
             var length = Raylib.GetPixelDataSize(image.Width, image.Height, image.Format);
-            Uploads.Add((image.Width, image.Height, image.Format, new ReadOnlySpan<byte>(image.Data, length).ToArray()));
+            Uploads.Add(new Upload(image.Width, image.Height, image.Format, mask, new ReadOnlySpan<byte>(image.Data, length).ToArray()));
             return new() { Id = ++next, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = image.Format };
         }
 

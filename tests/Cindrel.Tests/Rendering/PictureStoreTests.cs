@@ -26,23 +26,35 @@ public sealed class PictureStoreTests : IDisposable
     private string FileOf() => Directory.GetFiles(Path.Combine(folder, "art"), "*.px").Single();
 
     [Theory]
-    [InlineData(Name, false)]
-    [InlineData("shadow", true)]
-    public void A_kept_picture_comes_back_byte_for_byte_with_its_opaque_part_and_format(string name, bool gray)
+    [InlineData(Name, 4)]
+    [InlineData("shadow", 1)]
+    [InlineData("grey levels", 2)]
+    public void A_kept_picture_comes_back_byte_for_byte_with_its_opaque_part_and_format(string name, int bytesPerPixel)
     {
-        var format = gray ? PictureFormat.GrayAlpha : PictureFormat.Rgba;
         var store = new PictureStore(folder, log);
-        using var painted = Picture.Paint(name, W, H, out var known);
-        Assert.True(known);
-        Assert.Equal(format, painted.Format);
+        using var painted = name == "grey levels" ? Grey() : Picture.Paint(name, W, H, out _);
+        Assert.Equal(bytesPerPixel, Picture.BytesPerPixel(painted.Format));
         store.Save(name, painted);
         using var loaded = store.TryLoad(name, W, H);
         Assert.NotNull(loaded);
         Assert.Equal(painted.Opaque, loaded.Opaque);
-        Assert.Equal(format, loaded.Format);
+        Assert.Equal(painted.Format, loaded.Format);
         Assert.True(painted.Bytes.SequenceEqual(loaded.Bytes));
         Assert.Null(store.TryLoad(name, W + 1, H));
         Assert.Null(store.TryLoad("paper/ruled", W, H));
+    }
+
+    private static Picture Grey()
+    {
+        var picture = new Picture(W, H);
+        var bytes = picture.Bytes;
+        for (var i = 0; i < W * H; i++)
+        {
+            bytes[(i * 4) + 0] = bytes[(i * 4) + 1] = bytes[(i * 4) + 2] = (byte)(i * 7);
+            bytes[(i * 4) + 3] = (byte)(i * 3);
+        }
+        picture.Compact();
+        return picture;
     }
 
     public static TheoryData<string> Damage() =>
