@@ -139,14 +139,19 @@ internal sealed class PreparedGame : IDisposable
     /// <summary>Rungs of the font ladder the cover's texts use; those atlases are rasterised before the window opens.</summary>
     internal static readonly int[] CoverRungs = [1, 2, 3, 6];
 
+    /// <summary>Rungs of the plain face the game page's first frame uses (its clock and small labels).</summary>
+    internal static readonly int[] GamePageSansRungs = [0, 4];
+
     /// <summary>The two faces, found and read from disk on a worker: listing the fonts runs a fontconfig process.</summary>
     public static (FontSet Hand, FontSet Sans) FindFonts(DebugLog log, float detail)
     {
         var installed = FontLocator.Installed(log.Write);
         var hand = new FontSet(log, FontLocator.Choose(installed), detail);
         var sans = new FontSet(log, FontLocator.ChooseSans(installed), detail);
-        // The cover's sizes of the handwriting: its title, buttons and small print.
+        // The cover's sizes of the handwriting (its title, buttons and small print), and the two
+        // sizes of the plain face the game page shows first, for the click on Play.
         hand.Prepare(CoverRungs);
+        sans.Prepare(GamePageSansRungs);
         return (hand, sans);
     }
 }

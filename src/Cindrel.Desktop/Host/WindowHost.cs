@@ -1,6 +1,7 @@
 using Cindrel.Desktop.Audio;
 using Cindrel.Desktop.Logging;
 using Cindrel.Desktop.Rendering;
+using Cindrel.Desktop.Rendering.Art;
 using Cindrel.Desktop.Storage;
 using Cindrel.Desktop.Text;
 using Cindrel.Game.Services;
@@ -49,7 +50,7 @@ internal sealed class WindowHost(DebugLog log, StartWork<SqliteStore> opening, s
         var early = new Prewarm.Early(Prewarm.CoverAt(detail), pictures, detail, log.Write);
         var audio = new AudioOutput(log);
         var fonts = StartWork<(FontSet Hand, FontSet Sans)>.Begin("Finding the fonts", () => PreparedGame.FindFonts(log, detail), log.Write);
-        var icon = StartWork<byte[][]>.Begin("Painting the window icon", WindowIcon.Paint, log.Write);
+        var icon = StartWork<(byte[][] Icon, PixelCanvas[] Particles)>.Begin("Painting the window icon and the particles", () => (WindowIcon.Paint(), ParticlePainter.PaintLooks()), log.Write);
         var game = StartWork<PreparedGame>.Begin("Building the game", () =>
         {
             var store = opening.Take();
@@ -109,7 +110,7 @@ internal sealed class WindowHost(DebugLog log, StartWork<SqliteStore> opening, s
     private int Loop(StartPieces pieces)
     {
         Raylib.SetExitKey(KeyboardKey.Null);
-        WindowIcon.Set(log, pieces.Icon.Take());
+        WindowIcon.Set(log, pieces.Icon.Take().Icon);
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         // Vsync paces the loop on a real display; a virtual one has none, so cap at its rate.
         Raylib.SetTargetFPS(launch.Bench is { Idle: false } ? 0 : refresh > 0 ? refresh : 60);
@@ -135,5 +136,5 @@ internal sealed class WindowHost(DebugLog log, StartWork<SqliteStore> opening, s
 }
 
 /// <summary>What the workers begun before the window opened hand the window loop.</summary>
-internal sealed record StartPieces(AudioOutput Audio, StartWork<(FontSet Hand, FontSet Sans)> Fonts, StartWork<byte[][]> Icon,
+internal sealed record StartPieces(AudioOutput Audio, StartWork<(FontSet Hand, FontSet Sans)> Fonts, StartWork<(byte[][] Icon, PixelCanvas[] Particles)> Icon,
     StartWork<PreparedGame> Game, PictureStore Pictures, Prewarm.Early Early);

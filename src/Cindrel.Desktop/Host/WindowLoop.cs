@@ -102,7 +102,7 @@ internal sealed class WindowLoop : IDisposable
             (hand, sans) = PreparedGame.FindFonts(log, detail);
         }
         this.textures = textures;
-        particles = new ParticlePainter(detail);
+        particles = new ParticlePainter(detail, looks: start.Icon.Take().Particles);
         renderer = new SceneRenderer(textures, new TextPainter(hand, sans, detail), particles, detail);
         canvas = Rendering.CanvasTarget.Load((int)(Letterbox.CanvasWidth * detail), (int)(Letterbox.CanvasHeight * detail));
 
