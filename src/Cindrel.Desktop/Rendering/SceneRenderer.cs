@@ -59,6 +59,7 @@ internal sealed class SceneRenderer(TextureCache textures, TextPainter text, Par
         text.Refresh();
         Collect(scene, dt);
         area = new DrawList.Box(0, 0, canvasWidth, canvasHeight);
+        Layer = DrawList.LayerUse.None;
         var version = textures.Version + text.Version;
         if (CanKeepLastFrame(version))
         {
@@ -68,6 +69,10 @@ internal sealed class SceneRenderer(TextureCache textures, TextPainter text, Par
         // A texture made since may reuse an id, and the focus ring is drawn outside the list.
         if (version != drawnVersion || Focused is not null || hadFocus || !Quads.ChangedArea(out var changed))
         {
+            if (version != drawnVersion)
+            {
+                Quads.DropLayer();
+            }
             drawnVersion = version;
             return FrameChange.Whole;
         }
@@ -83,8 +88,21 @@ internal sealed class SceneRenderer(TextureCache textures, TextPainter text, Par
             return FrameChange.Whole;
         }
         area = part;
+        if (KeepLayers)
+        {
+            Layer = Quads.PlanLayer();
+        }
         return FrameChange.Part;
     }
+
+    /// <summary>Whether frames drawn in part may keep what lies under the change in a layer of its own; on by default, off to compare against.</summary>
+    public bool KeepLayers { get; set; } = true;
+
+    /// <summary>How the frame collected last uses the kept layer: when not None, the window copies the changed part from the layer instead of clearing it.</summary>
+    public DrawList.LayerUse Layer { get; private set; }
+
+    /// <summary>Draws the leading quads that stood still onto the current target, the layer; call before <see cref="Render"/> when the plan says Build.</summary>
+    public void RenderLayer() => Quads.FlushLayer();
 
     private int drawnVersion = -1;
 
@@ -127,7 +145,14 @@ internal sealed class SceneRenderer(TextureCache textures, TextPainter text, Par
     /// <summary>Draws what <see cref="Collect"/> queued onto the current target.</summary>
     public void Render()
     {
-        Quads.Flush();
+        if (Layer == DrawList.LayerUse.None)
+        {
+            Quads.Flush();
+        }
+        else
+        {
+            Quads.FlushAboveLayer();
+        }
         hadFocus = Focused is { ActiveInHierarchy: true };
         if (Focused is { } focused && focused.ActiveInHierarchy)
         {
