@@ -155,7 +155,7 @@ internal sealed class DrawList(DrawList.ITarget? target = null)
     }
 
     // The leading quads drawn into the kept layer, a texture of their own, when it was built.
-    private Quad[] layer = [];
+    private Quad[] layer = new Quad[1024];
     private int layerCount = -1;
     private int stillLead = -1;
     private int stillFrames;
@@ -219,11 +219,11 @@ internal sealed class DrawList(DrawList.ITarget? target = null)
         DrawRange(0, n);
     }
 
-    /// <summary>Draws the quads above the kept layer's, then empties the list as <see cref="Flush"/> does.</summary>
-    public void FlushAboveLayer()
+    /// <summary>Draws the quads above the kept layer's, then empties the list as <see cref="Flush(Box?)"/> does.</summary>
+    public void FlushAboveLayer(Box? clip = null)
     {
         Remember();
-        DrawRange(Math.Max(0, layerCount), count);
+        DrawRange(Math.Max(0, layerCount), count, clip);
         count = 0;
     }
 
@@ -366,10 +366,17 @@ internal sealed class DrawList(DrawList.ITarget? target = null)
     }
 
     /// <summary>Draws everything queued, then empties the list.</summary>
-    public void Flush()
+    public void Flush() => Flush(null);
+
+    /// <summary>
+    /// Draws what is queued, then empties the list. With <paramref name="clip"/> (the part of the
+    /// canvas drawn again, the rest scissored away) quads wholly outside it are left out: they
+    /// would draw nothing.
+    /// </summary>
+    public void Flush(Box? clip)
     {
         Remember();
-        DrawRange(0, count);
+        DrawRange(0, count, clip);
         count = 0;
     }
 
@@ -384,7 +391,7 @@ internal sealed class DrawList(DrawList.ITarget? target = null)
     }
 
     /// <summary>Draws the queued quads [from, to) in painter's order, hidden parts dropped and regrouped.</summary>
-    private void DrawRange(int from, int to)
+    private void DrawRange(int from, int to, Box? clip = null)
     {
         LastQuads = 0;
         LastBatches = 0;
@@ -393,7 +400,7 @@ internal sealed class DrawList(DrawList.ITarget? target = null)
         {
             return;
         }
-        CullHidden(from, to);
+        CullHidden(from, to, clip);
         Group();
         var additive = false;
         for (var b = 0; b < batchCount; b++)
@@ -447,7 +454,7 @@ internal sealed class DrawList(DrawList.ITarget? target = null)
     }
 
     /// <summary>Back to front: each quad meets only the occluders drawn after it.</summary>
-    private void CullHidden(int from, int to)
+    private void CullHidden(int from, int to, Box? clip)
     {
         keptCount = 0;
         occluderCount = 0;
@@ -458,6 +465,10 @@ internal sealed class DrawList(DrawList.ITarget? target = null)
         for (var i = to - 1; i >= from; i--)
         {
             ref var q = ref quads[i];
+            if (clip is { } c && !q.Dest.Overlaps(c))
+            {
+                continue;
+            }
             if (!Cull || q.Rotated || occluderCount == 0)
             {
                 Keep(in q);

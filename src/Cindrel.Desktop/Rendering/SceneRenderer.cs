@@ -60,13 +60,16 @@ internal sealed class SceneRenderer(TextureCache textures, TextPainter text, Par
         Collect(scene, dt);
         area = new DrawList.Box(0, 0, canvasWidth, canvasHeight);
         Layer = DrawList.LayerUse.None;
-        var version = textures.Version + text.Version;
+        clip = null;
+        // Pictures uploaded since (four a frame while the later ones arrive) leave the canvas as it
+        // is: only a texture freed, or a font atlas made again, can make a kept quad name other pixels.
+        var version = textures.Freed + text.Version;
         if (CanKeepLastFrame(version))
         {
             Quads.Discard();
             return FrameChange.None;
         }
-        // A texture made since may reuse an id, and the focus ring is drawn outside the list.
+        // A texture freed since may have its id reused, and the focus ring is drawn outside the list.
         if (version != drawnVersion || Focused is not null || hadFocus || !Quads.ChangedArea(out var changed))
         {
             if (version != drawnVersion)
@@ -88,6 +91,7 @@ internal sealed class SceneRenderer(TextureCache textures, TextPainter text, Par
             return FrameChange.Whole;
         }
         area = part;
+        clip = part;
         if (KeepLayers)
         {
             Layer = Quads.PlanLayer();
@@ -105,6 +109,9 @@ internal sealed class SceneRenderer(TextureCache textures, TextPainter text, Par
     public void RenderLayer() => Quads.FlushLayer();
 
     private int drawnVersion = -1;
+
+    // The part of the canvas a frame drawn in part is scissored to; null when it is drawn whole.
+    private DrawList.Box? clip;
 
     public void Draw(Platform.Scene scene, float dt)
     {
@@ -147,11 +154,11 @@ internal sealed class SceneRenderer(TextureCache textures, TextPainter text, Par
     {
         if (Layer == DrawList.LayerUse.None)
         {
-            Quads.Flush();
+            Quads.Flush(clip);
         }
         else
         {
-            Quads.FlushAboveLayer();
+            Quads.FlushAboveLayer(clip);
         }
         hadFocus = Focused is { ActiveInHierarchy: true };
         if (Focused is { } focused && focused.ActiveInHierarchy)
