@@ -66,9 +66,11 @@ internal sealed class IdlePacer(int fullRate)
         // took, so a slow machine still presents twenty frames a second.
         var frame = 1.0 / fullRate;
         var deadline = restEnded + RestSeconds;
-        while (Raylib.GetTime() + frame <= deadline)
+        // Input is looked for at least once a full-rate frame; the last wait is what is left, so
+        // the rest does not end up to a frame early and present more often than twenty a second.
+        for (var left = deadline - Raylib.GetTime(); left > 0; left = deadline - Raylib.GetTime())
         {
-            Raylib.WaitTime(frame);
+            Raylib.WaitTime(Math.Min(frame, left));
             Raylib.PollInputEvents();
             if (Stash() || InputWaiting())
             {

@@ -245,13 +245,19 @@ internal sealed class DrawList(DrawList.ITarget? target = null)
         any = true;
     }
 
+    /// <summary>True when both lists hold the same queued quads, byte for byte.</summary>
+    public bool QueuedEqual(DrawList other) =>
+        count == other.count
+        && System.Runtime.InteropServices.MemoryMarshal.AsBytes(quads.AsSpan(0, count))
+            .SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(other.quads.AsSpan(0, other.count)));
+
     /// <summary>Empties the list without drawing: the canvas keeps the last frame.</summary>
     public void Discard() => count = 0;
 
     /// <summary>Forgets the last flush, so the next frame is drawn whatever it holds.</summary>
     public void Forget() => previousCount = -1;
 
-    private struct Quad
+    internal struct Quad
     {
         public uint TextureId;
         public int TextureWidth;
@@ -431,6 +437,37 @@ internal sealed class DrawList(DrawList.ITarget? target = null)
             output.Blend(false);
         }
         LastBatches = batchCount;
+    }
+
+    /// <summary>A run of queued quads kept aside, to be queued again byte for byte.</summary>
+    internal sealed class Stretch
+    {
+        internal Quad[] Items = [];
+        internal int Count;
+    }
+
+    /// <summary>Keeps the quads queued since <paramref name="from"/> in <paramref name="into"/>.</summary>
+    public void SaveStretch(int from, Stretch into)
+    {
+        var n = count - from;
+        if (into.Items.Length < n)
+        {
+            // Room to spare, so a label that gains a letter or two does not allocate again.
+            into.Items = new Quad[Math.Max(16, n * 2)];
+        }
+        quads.AsSpan(from, n).CopyTo(into.Items);
+        into.Count = n;
+    }
+
+    /// <summary>Queues the kept quads again.</summary>
+    public void AddStretch(Stretch stretch)
+    {
+        while (count + stretch.Count > quads.Length)
+        {
+            Array.Resize(ref quads, quads.Length * 2);
+        }
+        stretch.Items.AsSpan(0, stretch.Count).CopyTo(quads.AsSpan(count));
+        count += stretch.Count;
     }
 
     private ref Quad Next()
