@@ -148,7 +148,7 @@ internal sealed class BenchMode(int frames, double holdSeconds, string screen = 
                 return false;
             }
             var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalSeconds / clock.Elapsed.TotalSeconds * 100;
-            Console.Out.WriteLine($"bench cpu_percent={cpu.ToString("0.0", CultureInfo.InvariantCulture)} peak_rss_kb={PeakResidentKb().ToString(CultureInfo.InvariantCulture)} rss_kb={ResidentKb().ToString(CultureInfo.InvariantCulture)}{Early()}");
+            Console.Out.WriteLine($"bench cpu_percent={cpu.ToString("0.0", CultureInfo.InvariantCulture)} peak_rss_kb={PeakResidentKb().ToString(CultureInfo.InvariantCulture)} rss_kb={ResidentKb().ToString(CultureInfo.InvariantCulture)}{Memory()}{Early()}");
             Console.Out.Flush();
             return true;
         }
@@ -169,9 +169,18 @@ internal sealed class BenchMode(int frames, double holdSeconds, string screen = 
         {
             return false;
         }
-        Console.Out.WriteLine($"bench peak_rss_kb={PeakResidentKb().ToString(CultureInfo.InvariantCulture)} rss_kb={ResidentKb().ToString(CultureInfo.InvariantCulture)}{Early()}");
+        Console.Out.WriteLine($"bench peak_rss_kb={PeakResidentKb().ToString(CultureInfo.InvariantCulture)} rss_kb={ResidentKb().ToString(CultureInfo.InvariantCulture)}{Memory()}{Early()}");
         Console.Out.Flush();
         return true;
+    }
+
+    /// <summary>Where the resident memory goes: the managed heap as the collector sees it, and the textures' pixels.</summary>
+    private static string Memory()
+    {
+        // The collector's own figures describe its last collection, and a warm start may have had none.
+        var gc = GC.GetGCMemoryInfo();
+        return string.Create(CultureInfo.InvariantCulture,
+            $" gc_count={GC.CollectionCount(0)} gc_live_kb={GC.GetTotalMemory(false) / 1024} gc_allocated_kb={GC.GetTotalAllocatedBytes() / 1024} gc_committed_kb={gc.TotalCommittedBytes / 1024} texture_kb={Rendering.RaylibGpu.TextureBytes / 1024}");
     }
 
     /// <summary>The longest early frame, once ten seconds have passed since the first.</summary>

@@ -48,8 +48,9 @@ internal sealed class PreparedGame : IDisposable
     public long PictureMilliseconds { get; private set; }
 
     /// <param name="makePictures">How the first screen's pictures are made; tests plant a fault here.</param>
+    /// <param name="early">Pictures already being made on other workers (the cover's), left out here.</param>
     public static PreparedGame Make(DebugLog log, IKeyValueStore store, Action commit, string cacheFolder, WindowLaunch launch, float detail, PictureStore pictures,
-        Func<Platform.Scene, PictureStore, float, Prewarm.Made>? makePictures = null)
+        IReadOnlySet<(string Name, int W, int H)>? early = null, Func<Platform.Scene, PictureStore, float, Prewarm.Made>? makePictures = null)
     {
         var clock = Stopwatch.StartNew();
         var input = new DesktopInput(null);
@@ -96,7 +97,9 @@ internal sealed class PreparedGame : IDisposable
             try
             {
                 // After the start step, so only what the first screen shows is made before it appears.
-                game.Pictures = (makePictures ?? Prewarm.MakeFirstScreen)(session.Scene, pictures, detail);
+                game.Pictures = makePictures is null
+                    ? Prewarm.MakeFirstScreen(session.Scene, pictures, detail, early)
+                    : makePictures(session.Scene, pictures, detail);
             }
             catch (Exception e)
             {
@@ -133,12 +136,22 @@ internal sealed class PreparedGame : IDisposable
     public static float DetailFor(WindowPlacement placement) =>
         Letterbox.Fit(placement.Width, placement.Height).Scale >= 1.4f ? 2f : 1f;
 
+    /// <summary>Rungs of the font ladder the cover's texts use; those atlases are rasterised before the window opens.</summary>
+    internal static readonly int[] CoverRungs = [1, 2, 3, 6];
+
+    /// <summary>Rungs of the plain face the game page's first frame uses (its clock and small labels).</summary>
+    internal static readonly int[] GamePageSansRungs = [0, 4];
+
     /// <summary>The two faces, found and read from disk on a worker: listing the fonts runs a fontconfig process.</summary>
     public static (FontSet Hand, FontSet Sans) FindFonts(DebugLog log, float detail)
     {
         var installed = FontLocator.Installed(log.Write);
         var hand = new FontSet(log, FontLocator.Choose(installed), detail);
         var sans = new FontSet(log, FontLocator.ChooseSans(installed), detail);
+        // The cover's sizes of the handwriting (its title, buttons and small print), and the two
+        // sizes of the plain face the game page shows first, for the click on Play.
+        hand.Prepare(CoverRungs);
+        sans.Prepare(GamePageSansRungs);
         return (hand, sans);
     }
 }

@@ -1,6 +1,7 @@
 using Cindrel.Desktop.Audio;
 using Cindrel.Desktop.Logging;
 using Cindrel.Desktop.Rendering;
+using Cindrel.Desktop.Rendering.Art;
 using Cindrel.Desktop.Storage;
 using Cindrel.Desktop.Text;
 using Cindrel.Game.Services;
@@ -46,13 +47,14 @@ internal sealed class WindowHost(DebugLog log, StartWork<SqliteStore> opening, s
     {
         var detail = PreparedGame.DetailFor(start.Placement);
         var pictures = new PictureStore(cacheFolder, log);
+        var early = new Prewarm.Early(Prewarm.CoverAt(detail), pictures, detail, log.Write);
         var audio = new AudioOutput(log);
         var fonts = StartWork<(FontSet Hand, FontSet Sans)>.Begin("Finding the fonts", () => PreparedGame.FindFonts(log, detail), log.Write);
-        var icon = StartWork<byte[][]>.Begin("Painting the window icon", WindowIcon.Paint, log.Write);
+        var icon = StartWork<(byte[][] Icon, PixelCanvas[] Particles)>.Begin("Painting the window icon and the particles", () => (WindowIcon.Paint(), ParticlePainter.PaintLooks()), log.Write);
         var game = StartWork<PreparedGame>.Begin("Building the game", () =>
         {
             var store = opening.Take();
-            return PreparedGame.Make(log, store, store.Commit, cacheFolder, Bind(store), detail, pictures);
+            return PreparedGame.Make(log, store, store.Commit, cacheFolder, Bind(store), detail, pictures, early.Keys);
         }, log.Write);
         var taken = false;
         try
@@ -73,7 +75,7 @@ internal sealed class WindowHost(DebugLog log, StartWork<SqliteStore> opening, s
             {
                 frame.Apply(launch.Placement);
                 taken = true;
-                return Loop(new StartPieces(audio, fonts, icon, game, pictures));
+                return Loop(new StartPieces(audio, fonts, icon, game, pictures, early));
             }
             finally
             {
@@ -100,6 +102,7 @@ internal sealed class WindowHost(DebugLog log, StartWork<SqliteStore> opening, s
                     faces.Sans.Dispose();
                 }
                 audio.Dispose();
+                early.Dispose();
             }
         }
     }
@@ -107,14 +110,22 @@ internal sealed class WindowHost(DebugLog log, StartWork<SqliteStore> opening, s
     private int Loop(StartPieces pieces)
     {
         Raylib.SetExitKey(KeyboardKey.Null);
-        WindowIcon.Set(log, pieces.Icon.Take());
+        WindowIcon.Set(log, pieces.Icon.Take().Icon);
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         // Vsync paces the loop on a real display; a virtual one has none, so cap at its rate.
         Raylib.SetTargetFPS(launch.Bench is { Idle: false } ? 0 : refresh > 0 ? refresh : 60);
 
+        // The cover's pictures go up as they arrive while a worker still builds the scene.
+        var textures = new TextureCache(log, store: pieces.Pictures);
+        if (pieces.Early.Detail == WindowLoop.CanvasDetail())
+        {
+            while (!pieces.Game.IsDone && pieces.Early.UploadNext(textures, 2))
+            {
+            }
+        }
         var store = opening.Take();
         launch = Bind(store);
-        using var game = new WindowLoop(log, store, cacheFolder, launch, frame, refresh, pieces);
+        using var game = new WindowLoop(log, store, cacheFolder, launch, frame, refresh, pieces, textures);
         game.Boot();
         while (game.Frame())
         {
@@ -125,5 +136,5 @@ internal sealed class WindowHost(DebugLog log, StartWork<SqliteStore> opening, s
 }
 
 /// <summary>What the workers begun before the window opened hand the window loop.</summary>
-internal sealed record StartPieces(AudioOutput Audio, StartWork<(FontSet Hand, FontSet Sans)> Fonts, StartWork<byte[][]> Icon,
-    StartWork<PreparedGame> Game, PictureStore Pictures);
+internal sealed record StartPieces(AudioOutput Audio, StartWork<(FontSet Hand, FontSet Sans)> Fonts, StartWork<(byte[][] Icon, PixelCanvas[] Particles)> Icon,
+    StartWork<PreparedGame> Game, PictureStore Pictures, Prewarm.Early Early);

@@ -47,6 +47,7 @@ internal sealed class WindowLoop : IDisposable
     private readonly DesktopApplication app;
     private readonly ScreenCapture screen;
     private readonly PreparedGame prepared;
+    private readonly Prewarm.Early early;
     private readonly DesktopServices outside;
     private readonly GameSession session;
     private readonly SoundBridge sounds;
@@ -80,7 +81,7 @@ internal sealed class WindowLoop : IDisposable
     private bool padBack;
     private bool frameKept;
 
-    public WindowLoop(DebugLog log, IKeyValueStore store, string cacheFolder, WindowLaunch launch, WindowFrame frame, int refresh, StartPieces start)
+    public WindowLoop(DebugLog log, IKeyValueStore store, string cacheFolder, WindowLaunch launch, WindowFrame frame, int refresh, StartPieces start, TextureCache textures)
     {
         this.log = log;
         this.frame = frame;
@@ -88,7 +89,8 @@ internal sealed class WindowLoop : IDisposable
         this.launch = launch;
         bench = launch.Bench;
         // Draw the canvas at twice the detail when the window shows it much larger than 1280 x 720.
-        detail = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()).Scale >= 1.4f ? 2f : 1f;
+        detail = CanvasDetail();
+        early = start.Early;
 
         audio = start.Audio;
         (hand, sans) = start.Fonts.Take();
@@ -99,8 +101,8 @@ internal sealed class WindowLoop : IDisposable
             sans.Dispose();
             (hand, sans) = PreparedGame.FindFonts(log, detail);
         }
-        textures = new TextureCache(log, store: start.Pictures);
-        particles = new ParticlePainter(detail);
+        this.textures = textures;
+        particles = new ParticlePainter(detail, looks: start.Icon.Take().Particles);
         renderer = new SceneRenderer(textures, new TextPainter(hand, sans, detail), particles, detail);
         canvas = Raylib.LoadRenderTexture((int)(Letterbox.CanvasWidth * detail), (int)(Letterbox.CanvasHeight * detail));
 
@@ -127,6 +129,9 @@ internal sealed class WindowLoop : IDisposable
 
     private Platform.Scene Scene => session.Scene;
 
+    /// <summary>Twice the detail when the window shows the canvas much larger than 1280 x 720; call once the window is open.</summary>
+    public static float CanvasDetail() => Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()).Scale >= 1.4f ? 2f : 1f;
+
     /// <summary>
     /// Uploads the pictures of the first screen of the scene a worker woke and started while the
     /// window opened; paints them here when the worker could not, or made them at another detail.
@@ -134,14 +139,16 @@ internal sealed class WindowLoop : IDisposable
     public void Boot()
     {
         var clock = Stopwatch.StartNew();
-        if (prepared.Pictures is { } made && prepared.Detail == detail)
+        if (prepared.Pictures is { } made && prepared.Detail == detail && early.Detail == detail)
         {
+            early.UploadAll(textures);
             made.Upload(textures);
             later = made.Later;
         }
         else
         {
             prepared.Dispose();
+            early.Dispose();
             later = Prewarm.Paint(Scene, textures, detail);
         }
         log.Write($"Art painted: {textures.Count} pictures in {prepared.PictureMilliseconds + clock.ElapsedMilliseconds} ms");
@@ -495,6 +502,7 @@ internal sealed class WindowLoop : IDisposable
         sans.Dispose();
         hand.Dispose();
         audio.Dispose();
+        early.Dispose();
     }
 }
 

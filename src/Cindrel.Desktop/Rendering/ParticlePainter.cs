@@ -23,14 +23,19 @@ internal sealed class ParticlePainter : IDisposable
 
     private readonly IGpu gpu;
 
-    public ParticlePainter(float detail, IGpu? gpu = null)
+    /// <param name="looks">The three looks painted already (<see cref="PaintLooks"/>), else painted here.</param>
+    public ParticlePainter(float detail, IGpu? gpu = null, PixelCanvas[]? looks = null)
     {
         this.detail = detail;
         this.gpu = gpu ?? RaylibGpu.Instance;
-        spark = TextureCache.Upload(Spark(64), this.gpu);
-        star = TextureCache.Upload(Star(64), this.gpu);
-        confetti = TextureCache.Upload(Confetti(16), this.gpu);
+        looks ??= PaintLooks();
+        spark = TextureCache.Upload(looks[0], this.gpu);
+        star = TextureCache.Upload(looks[1], this.gpu);
+        confetti = TextureCache.Upload(looks[2], this.gpu);
     }
+
+    /// <summary>The spark, the star and the confetti; needs no window, so a worker paints them while it opens.</summary>
+    public static PixelCanvas[] PaintLooks() => [Spark(64), Star(64), Confetti(16)];
 
     private sealed class Emitter
     {

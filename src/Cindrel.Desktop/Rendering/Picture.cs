@@ -4,26 +4,53 @@ using Cindrel.Desktop.Rendering.Art;
 namespace Cindrel.Desktop.Rendering;
 
 /// <summary>
-/// A painted picture as the GPU takes it: straight RGBA bytes in native memory, so a picture on
-/// its way to a texture never grows the managed heap, and its opaque part. Freed once uploaded.
+/// How a picture's pixels are laid out. The software GL driver keeps every texture in system
+/// memory, so a picture is kept in the smallest layout that holds it without loss.
+/// </summary>
+internal enum PictureFormat
+{
+    /// <summary>Straight red, green, blue and alpha: four bytes a pixel.</summary>
+    Rgba = 1,
+
+    /// <summary>One grey level and alpha: two bytes a pixel, for pictures whose every pixel is grey.</summary>
+    GrayAlpha = 2,
+
+    /// <summary>Alpha alone over white: one byte a pixel, for pictures drawn tinted (shadows, line art).</summary>
+    Alpha = 3,
+}
+
+/// <summary>
+/// A painted picture as the GPU takes it: bytes in native memory, so a picture on its way to a
+/// texture never grows the managed heap, and its opaque part. Freed once uploaded.
 /// </summary>
 internal sealed unsafe class Picture : IDisposable
 {
     private byte* data;
 
-    public Picture(int width, int height)
+    public Picture(int width, int height, PictureFormat format = PictureFormat.Rgba)
     {
         Width = width;
         Height = height;
-        data = (byte*)NativeMemory.Alloc((nuint)Length);
+        Format = format;
+        data = (byte*)NativeMemory.Alloc((nuint)LengthOf(width, height, format));
     }
 
     public int Width { get; }
     public int Height { get; }
-    public int Length => Width * Height * 4;
+    public PictureFormat Format { get; private set; }
+    public int Length => LengthOf(Width, Height, Format);
     public OpaqueTexels Opaque { get; set; }
     public byte* Data => data;
     public Span<byte> Bytes => new(data, Length);
+
+    public static int BytesPerPixel(PictureFormat format) => format switch
+    {
+        PictureFormat.GrayAlpha => 2,
+        PictureFormat.Alpha => 1,
+        _ => 4,
+    };
+
+    public static int LengthOf(int width, int height, PictureFormat format) => width * height * BytesPerPixel(format);
 
     /// <summary>Paints <paramref name="name"/>, or the placeholder for a name the art book does not know.</summary>
     public static Picture Paint(string name, int width, int height, out bool known)
@@ -34,7 +61,68 @@ internal sealed unsafe class Picture : IDisposable
         var picture = new Picture(canvas.Width, canvas.Height);
         canvas.ToRgba8(picture.Bytes);
         picture.Opaque = OpaqueTexels.Find(picture.Bytes, picture.Width, picture.Height);
+        picture.Compact();
         return picture;
+    }
+
+    /// <summary>
+    /// Packs an RGBA picture in place into the smallest layout that draws exactly as it did: a
+    /// picture whose every pixel, transparent ones too (bilinear filtering blends their colour in),
+    /// is white keeps its alpha alone; one whose every pixel is grey keeps grey and alpha, which
+    /// the GPU spreads back to red, green and blue.
+    /// </summary>
+    public void Compact()
+    {
+        if (Format != PictureFormat.Rgba)
+        {
+            return;
+        }
+        var bytes = Bytes;
+        var (gray, white) = Kind(bytes);
+        if (!gray)
+        {
+            return;
+        }
+        var pixels = Width * Height;
+        // Each pixel's packed bytes land at or before its four, so packing forward never overwrites unread ones.
+        if (white)
+        {
+            for (var i = 0; i < pixels; i++)
+            {
+                bytes[i] = bytes[(i * 4) + 3];
+            }
+            Format = PictureFormat.Alpha;
+        }
+        else
+        {
+            for (var i = 0; i < pixels; i++)
+            {
+                bytes[i * 2] = bytes[i * 4];
+                bytes[(i * 2) + 1] = bytes[(i * 4) + 3];
+            }
+            Format = PictureFormat.GrayAlpha;
+        }
+        var shrunk = NativeMemory.Realloc(data, (nuint)Length);
+        if (shrunk is not null)
+        {
+            data = (byte*)shrunk;
+        }
+    }
+
+    private static (bool Gray, bool White) Kind(ReadOnlySpan<byte> rgba)
+    {
+        // Red equals green equals blue: compare each pixel's word with itself shifted by a byte.
+        var words = MemoryMarshal.Cast<byte, uint>(rgba);
+        var white = true;
+        foreach (var w in words)
+        {
+            if (((w ^ (w >> 8)) & 0xFFFF) != 0)
+            {
+                return (false, false);
+            }
+            white &= (w & 0xFF) == 0xFF;
+        }
+        return (true, white);
     }
 
     public void Dispose()

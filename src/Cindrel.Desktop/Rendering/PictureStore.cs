@@ -14,8 +14,10 @@ namespace Cindrel.Desktop.Rendering;
 /// </summary>
 internal sealed class PictureStore(string? folder, DebugLog log)
 {
-    private const ulong Magic = 0x31_58_50_4C_45_52_44_43; // "CDRELPX1"
-    private const int HeaderBytes = 8 + 16 + (4 * 6) + 8;
+    // "CDRELPX2": the second layout names the picture's pixel format; files of the first, all
+    // four bytes a pixel, are painted again rather than read in a format they do not hold.
+    private const ulong Magic = 0x32_58_50_4C_45_52_44_43;
+    private const int HeaderBytes = 8 + 16 + (4 * 8) + 4;
 
     /// <summary>
     /// The painting code's own build: the module id changes whenever the assembly holding the art
@@ -43,19 +45,24 @@ internal sealed class PictureStore(string? folder, DebugLog log)
         try
         {
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-            var expected = HeaderBytes + ((long)width * height * 4);
-            if (file.Length != expected)
+            if (file.Length < HeaderBytes)
             {
                 return null;
             }
             Span<byte> header = stackalloc byte[HeaderBytes];
             file.ReadExactly(header);
             if (BinaryPrimitives.ReadUInt64LittleEndian(header) != Magic || new Guid(header.Slice(8, 16)) != ArtVersion
-                || Int(header, 0) != width || Int(header, 1) != height || Int(header, 6) != NameHash(name))
+                || Int(header, 0) != width || Int(header, 1) != height || Int(header, 6) != NameHash(name)
+                || Int(header, 7) is not ((int)PictureFormat.Rgba or (int)PictureFormat.GrayAlpha or (int)PictureFormat.Alpha))
             {
                 return null;
             }
-            picture = new Picture(width, height)
+            var format = (PictureFormat)Int(header, 7);
+            if (file.Length != HeaderBytes + (long)Picture.LengthOf(width, height, format))
+            {
+                return null;
+            }
+            picture = new Picture(width, height, format)
             {
                 Opaque = new OpaqueTexels(Int(header, 2), Int(header, 3), Int(header, 4), Int(header, 5)),
             };
@@ -95,12 +102,11 @@ internal sealed class PictureStore(string? folder, DebugLog log)
             BinaryPrimitives.WriteUInt64LittleEndian(header, Magic);
             ArtVersion.TryWriteBytes(header.Slice(8, 16));
             var o = picture.Opaque;
-            Span<int> fields = [picture.Width, picture.Height, o.X0, o.Y0, o.X1, o.Y1, NameHash(name)];
-            for (var i = 0; i < 6; i++)
+            Span<int> fields = [picture.Width, picture.Height, o.X0, o.Y0, o.X1, o.Y1, NameHash(name), (int)picture.Format];
+            for (var i = 0; i < fields.Length; i++)
             {
                 SetInt(header, i, fields[i]);
             }
-            SetInt(header, 6, fields[6]);
             BinaryPrimitives.WriteUInt32LittleEndian(header[(HeaderBytes - 4)..], Checksum(picture.Bytes));
             using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1))
             {

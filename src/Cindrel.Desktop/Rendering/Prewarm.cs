@@ -62,17 +62,121 @@ internal static class Prewarm
     }
 
     /// <summary>
+    /// The pictures of the cover as a start shows it, at detail 1: what the first screen needs,
+    /// known before the scene is built, so they are loaded or painted from the process's first
+    /// moment on. A start that shows more gets the rest after its scene's start step; one that
+    /// shows fewer has uploaded a few pictures early that it would have uploaded after the first frame.
+    /// </summary>
+    internal static readonly (string Name, float W, float H)[] Cover =
+    [
+        ("desk", 1280, 720), ("shadow", 1280, 720), ("panel", 1224, 668), ("shadow", 1212, 670), ("cover", 1200, 660),
+        ("paper/left", 600, 640), ("paper/ruled", 600, 640), ("shadow", 600, 640), ("shadow", 660, 580), ("shadow", 330, 440),
+        ("button/pill", 300, 92), ("shadow", 300, 92), ("shadow", 290, 100), ("button/round", 78, 78), ("button/round", 70, 70),
+        ("icon/levels", 57.04f, 57.04f), ("icon/play", 57.04f, 57.04f), ("icon/trophy", 57.04f, 57.04f), ("icon/adfree", 48.36f, 48.36f),
+        ("icon/hint", 48.36f, 48.36f), ("icon/home", 48.36f, 48.36f), ("icon/levels", 48.36f, 48.36f), ("icon/music-off", 48.36f, 48.36f),
+        ("icon/music-on", 48.36f, 48.36f), ("icon/rate", 48.36f, 48.36f), ("icon/share", 48.36f, 48.36f), ("icon/social", 48.36f, 48.36f),
+        ("icon/sound-off", 48.36f, 48.36f), ("icon/sound-on", 48.36f, 48.36f), ("icon/exit", 43.4f, 43.4f),
+    ];
+
+    /// <summary>The cover's pictures at <paramref name="detail"/>, as <see cref="Plan"/> sizes them.</summary>
+    public static HashSet<(string Name, int W, int H)> CoverAt(float detail) =>
+        [.. Cover.Select(k => (k.Name, (int)MathF.Round(k.W * detail), (int)MathF.Round(k.H * detail)))];
+
+    /// <summary>
+    /// Pictures loaded or painted on worker threads from the start's first moment, biggest first,
+    /// handed to the window's thread as each is done: it uploads them while the scene is still
+    /// being built elsewhere. A worker that fails leaves its pictures out; they are made later.
+    /// </summary>
+    internal sealed class Early : IDisposable
+    {
+        private readonly BlockingCollection<Ready> made = new();
+        private readonly Task work;
+
+        public Early(HashSet<(string Name, int W, int H)> keys, PictureStore store, float detail, Action<string> log)
+        {
+            Keys = keys;
+            Detail = detail;
+            var ordered = keys.OrderByDescending(k => (long)k.W * k.H).ToList();
+            work = Task.Factory.StartNew(() =>
+            {
+                long painted = 0;
+                try
+                {
+                    // One picture at a time to each worker, in order, so the big ones start first.
+                    Parallel.ForEach(Partitioner.Create(ordered, EnumerablePartitionerOptions.NoBuffering),
+                        new ParallelOptions { MaxDegreeOfParallelism = InFlight }, key => made.Add(Make(key, store, ref painted)));
+                }
+                catch (Exception e)
+                {
+                    var inner = e is AggregateException { InnerException: { } first } ? first : e;
+                    log($"The first screen's pictures could not all be made on worker threads ({inner.GetType().Name}: {inner.Message}); the rest are made later");
+                }
+                finally
+                {
+                    made.CompleteAdding();
+                }
+                CollectAfterPainting(Interlocked.Read(ref painted));
+            }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        }
+
+        /// <summary>The pictures asked for, made or not.</summary>
+        public HashSet<(string Name, int W, int H)> Keys { get; }
+
+        public float Detail { get; }
+
+        /// <summary>Uploads the next picture done, waiting at most <paramref name="milliseconds"/> for it; false when none came.</summary>
+        public bool UploadNext(TextureCache textures, int milliseconds)
+        {
+            if (!made.TryTake(out var ready, milliseconds))
+            {
+                return false;
+            }
+            Upload(textures, ready);
+            return true;
+        }
+
+        /// <summary>Uploads every picture, waiting for those still being made.</summary>
+        public void UploadAll(TextureCache textures)
+        {
+            foreach (var ready in made.GetConsumingEnumerable())
+            {
+                Upload(textures, ready);
+            }
+        }
+
+        private bool disposed;
+
+        public void Dispose()
+        {
+            if (disposed)
+            {
+                return;
+            }
+            disposed = true;
+            work.Wait();
+            while (made.TryTake(out var ready))
+            {
+                ready.Picture.Dispose();
+            }
+            made.Dispose();
+        }
+    }
+
+    /// <summary>
     /// Pictures loaded from the cache or painted on worker threads before the window can take
     /// them, waiting in memory for their upload (<see cref="Upload(TextureCache)"/>).
     /// </summary>
-    internal sealed class Made(List<Ready> pictures, HashSet<(string Name, int W, int H)> later) : IDisposable
+    internal sealed class Made(List<Ready> pictures, HashSet<(string Name, int W, int H)> now, HashSet<(string Name, int W, int H)> later) : IDisposable
     {
         public int Count => pictures.Count;
 
         /// <summary>The pictures of pages not yet on screen, for after the first frame.</summary>
         public Later Later { get; } = new(later);
 
-        /// <summary>Uploads them all; call on the window's thread, once.</summary>
+        /// <summary>
+        /// Uploads them all, then makes here any picture the first screen shows that is still
+        /// missing (one an early worker could not make); call on the window's thread, once.
+        /// </summary>
         public void Upload(TextureCache textures)
         {
             foreach (var ready in pictures)
@@ -80,6 +184,13 @@ internal static class Prewarm
                 Prewarm.Upload(textures, ready);
             }
             pictures.Clear();
+            foreach (var key in now)
+            {
+                if (!textures.Contains(key.Name, key.W, key.H))
+                {
+                    textures.GetSprite(key.Name, key.W, key.H);
+                }
+            }
         }
 
         public void Dispose()
@@ -93,14 +204,18 @@ internal static class Prewarm
     }
 
     /// <summary>
-    /// Plans the first screen and loads or paints its pictures, several at a time, into memory;
-    /// needs no GL context, so it runs on a worker while the window opens.
+    /// Plans the first screen and loads or paints those of its pictures not in <paramref name="early"/>,
+    /// several at a time, into memory; needs no GL context, so it runs on a worker while the window opens.
     /// </summary>
-    public static Made MakeFirstScreen(Platform.Scene scene, PictureStore store, float detail)
+    public static Made MakeFirstScreen(Platform.Scene scene, PictureStore store, float detail, IReadOnlySet<(string Name, int W, int H)>? early = null)
     {
         var (now, later) = Plan(scene, detail);
-        var made = new Ready[now.Count];
-        var keys = now.ToArray();
+        if (early is not null)
+        {
+            later.ExceptWith(early);
+        }
+        var keys = early is null ? now.ToArray() : [.. now.Where(k => !early.Contains(k))];
+        var made = new Ready[keys.Length];
         long painted = 0;
         try
         {
@@ -117,7 +232,7 @@ internal static class Prewarm
         }
         // Collected here, on the worker, while the window's thread is still in native code opening the window.
         CollectAfterPainting(Interlocked.Read(ref painted));
-        return new Made([.. made], later);
+        return new Made([.. made], now, later);
     }
 
     /// <summary>One picture on its way to the GPU, and whether the art book knew its name.</summary>

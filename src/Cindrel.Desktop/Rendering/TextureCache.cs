@@ -81,14 +81,23 @@ internal sealed class TextureCache(DebugLog log, IGpu? gpu = null, PictureStore?
         }
     }
 
-    private static unsafe Texture2D Upload(Picture picture, IGpu gpu) => gpu.Load(new Image
+    private static unsafe Texture2D Upload(Picture picture, IGpu gpu)
     {
-        Data = picture.Data,
-        Width = picture.Width,
-        Height = picture.Height,
-        Mipmaps = 1,
-        Format = PixelFormat.UncompressedR8G8B8A8,
-    });
+        var image = new Image
+        {
+            Data = picture.Data,
+            Width = picture.Width,
+            Height = picture.Height,
+            Mipmaps = 1,
+            Format = picture.Format switch
+            {
+                PictureFormat.GrayAlpha => PixelFormat.UncompressedGrayAlpha,
+                PictureFormat.Alpha => PixelFormat.UncompressedGrayscale,
+                _ => PixelFormat.UncompressedR8G8B8A8,
+            },
+        };
+        return picture.Format == PictureFormat.Alpha ? gpu.LoadMask(image) : gpu.Load(image);
+    }
 
     public static Texture2D Upload(PixelCanvas canvas, IGpu gpu) => UploadSprite(canvas, gpu).Texture;
 

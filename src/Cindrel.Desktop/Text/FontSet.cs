@@ -169,29 +169,28 @@ internal sealed class FontSet : IDisposable
         }
         var cps = codepoints.ToArray();
         var size = rungs[rung];
-        // raylib's LoadFontFromMemory, less the copy of every glyph's picture it keeps beside the
-        // atlas; drawing only needs the atlas, and the upload goes through our own seam.
-        GlyphInfo* glyphs;
-        fixed (byte* data = fontData)
-        fixed (int* points = cps)
+        Unsent made;
+        if (unsent.Remove(size, out var ready) && ready.Codepoints.AsSpan().SequenceEqual(cps))
         {
-            glyphs = Raylib.LoadFontData(data, fontData.Length, size, points, cps.Length, FontType.Default);
+            made = ready;
         }
-        if (glyphs is null)
+        else
         {
-            failed.Add(size);
-            return false;
+            // Made ahead for other characters, or not at all: made now.
+            if (ready.Codepoints is not null)
+            {
+                Free(ready);
+            }
+            if (!MakeOnCpu(size, cps, out made))
+            {
+                failed.Add(size);
+                return false;
+            }
         }
-        Rectangle* recs;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, size, Padding, 0);
-        for (var i = 0; i < cps.Length; i++)
-        {
-            Raylib.UnloadImage(glyphs[i].Image);
-            glyphs[i].Image = default;
-        }
-        var texture = atlas.Data is null ? default : gpu.Load(atlas);
+        var atlas = made.Atlas;
+        var texture = atlas.Data is null ? default : atlas.Format == PixelFormat.UncompressedGrayscale ? gpu.LoadMask(atlas) : gpu.Load(atlas);
         Raylib.UnloadImage(atlas);
-        var font = new Font { BaseSize = size, GlyphCount = cps.Length, GlyphPadding = Padding, Texture = texture, Recs = recs, Glyphs = glyphs };
+        var font = new Font { BaseSize = size, GlyphCount = cps.Length, GlyphPadding = Padding, Texture = texture, Recs = made.Recs, Glyphs = made.Glyphs };
         if (texture.Id == 0)
         {
             FreeAtlas(font);
@@ -202,6 +201,109 @@ internal sealed class FontSet : IDisposable
         tables[rung] = new Glyphs(font);
         Version++;
         return true;
+    }
+
+    /// <summary>
+    /// raylib's atlas is grey and alpha with every grey at white; packed in place to its alpha
+    /// alone it takes half the memory and draws the same. False leaves any other atlas as it is.
+    /// </summary>
+    private static unsafe bool AsMask(ref Raylib_cs.Image atlas)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha)
+        {
+            return false;
+        }
+        var bytes = new Span<byte>(atlas.Data, atlas.Width * atlas.Height * 2);
+        for (var i = 0; i < bytes.Length; i += 2)
+        {
+            if (bytes[i] != 255)
+            {
+                return false;
+            }
+        }
+        for (var i = 0; i < bytes.Length / 2; i++)
+        {
+            bytes[i] = bytes[(i * 2) + 1];
+        }
+        atlas.Format = PixelFormat.UncompressedGrayscale;
+        return true;
+    }
+
+    /// <summary>An atlas rasterised on the CPU, waiting for its upload: its characters, glyph boxes and picture.</summary>
+    private unsafe struct Unsent
+    {
+        public int[] Codepoints;
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public Image Atlas;
+    }
+
+    // Atlases made ahead by pixel size; taken by the first text that needs the size.
+    private readonly Dictionary<int, Unsent> unsent = [];
+
+    /// <summary>
+    /// Rasterises the atlases of these rungs of the ladder now, on the CPU only, so the first
+    /// frame just uploads them. Needs no window: called on a worker before the window opens.
+    /// </summary>
+    public void Prepare(IEnumerable<int> ladderRungs)
+    {
+        if (fontData is null)
+        {
+            return;
+        }
+        var cps = codepoints.ToArray();
+        foreach (var rung in ladderRungs)
+        {
+            var size = (int)MathF.Round(Ladder[rung] * oversample);
+            if (!unsent.ContainsKey(size) && MakeOnCpu(size, cps, out var made))
+            {
+                unsent[size] = made;
+            }
+        }
+    }
+
+    /// <summary>raylib's LoadFontFromMemory up to its upload, less the copy of every glyph's picture it keeps beside the atlas.</summary>
+    private unsafe bool MakeOnCpu(int size, int[] cps, out Unsent made)
+    {
+        made = default;
+        GlyphInfo* glyphs;
+        fixed (byte* data = fontData)
+        fixed (int* points = cps)
+        {
+            glyphs = Raylib.LoadFontData(data, fontData!.Length, size, points, cps.Length, FontType.Default);
+        }
+        if (glyphs is null)
+        {
+            return false;
+        }
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, size, Padding, 0);
+        for (var i = 0; i < cps.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+        if (atlas.Data is not null)
+        {
+            // raylib sizes the atlas to a power of two, often leaving its lower part empty; rows are
+            // stored top first, so keeping only the rows the glyphs reach keeps every glyph as it is.
+            var used = 0;
+            for (var i = 0; i < cps.Length; i++)
+            {
+                used = Math.Max(used, (int)MathF.Ceiling(recs[i].Y + recs[i].Height) + Padding);
+            }
+            atlas.Height = Math.Clamp(used, 1, atlas.Height);
+            AsMask(ref atlas);
+        }
+        made = new Unsent { Codepoints = cps, Glyphs = glyphs, Recs = recs, Atlas = atlas };
+        return true;
+    }
+
+    private static unsafe void Free(Unsent made)
+    {
+        Raylib.UnloadImage(made.Atlas);
+        Raylib.UnloadFontData(made.Glyphs, made.Codepoints.Length);
+        Raylib.MemFree(made.Recs);
     }
 
     /// <summary>raylib's own padding around each glyph of a TrueType atlas.</summary>
@@ -220,10 +322,19 @@ internal sealed class FontSet : IDisposable
     private readonly HashSet<int> failed = [];
 
     /// <summary>The atlas to draw text of <paramref name="pixelSize"/> target pixels with: the smallest that is not smaller.</summary>
-    public Font Pick(float pixelSize) => fonts[Rung(pixelSize)];
+    public Font Pick(float pixelSize)
+    {
+        // The rung first: making it may replace the arrays, which an indexer would have read already.
+        var rung = Rung(pixelSize);
+        return fonts[rung];
+    }
 
     /// <summary>The glyph boxes of the atlas <see cref="Pick"/> would choose, to lay letters out as quads.</summary>
-    public Glyphs PickGlyphs(float pixelSize) => tables[Rung(pixelSize)]!;
+    public Glyphs PickGlyphs(float pixelSize)
+    {
+        var rung = Rung(pixelSize);
+        return tables[rung]!;
+    }
 
     /// <summary>Width of <paramref name="text"/> in pixels at <paramref name="pixelSize"/>, as raylib's MeasureTextEx gives it.</summary>
     public float Measure(ReadOnlySpan<char> text, float pixelSize)
@@ -248,7 +359,15 @@ internal sealed class FontSet : IDisposable
     /// <summary>Letter spacing that suits the font: raylib's own font needs air between letters.</summary>
     public float Spacing(float pixelSize) => fontData is null ? pixelSize / 10f : 0f;
 
-    public void Dispose() => Unload();
+    public void Dispose()
+    {
+        Unload();
+        foreach (var made in unsent.Values)
+        {
+            Free(made);
+        }
+        unsent.Clear();
+    }
 
     private void Unload()
     {

@@ -25,22 +25,43 @@ public sealed class PictureStoreTests : IDisposable
 
     private string FileOf() => Directory.GetFiles(Path.Combine(folder, "art"), "*.px").Single();
 
-    [Fact]
-    public void A_kept_picture_comes_back_byte_for_byte_with_its_opaque_part()
+    [Theory]
+    [InlineData(Name, 4)]
+    [InlineData("shadow", 1)]
+    [InlineData("grey levels", 2)]
+    public void A_kept_picture_comes_back_byte_for_byte_with_its_opaque_part_and_format(string name, int bytesPerPixel)
     {
         var store = new PictureStore(folder, log);
-        using var painted = Picture.Paint(Name, W, H, out var known);
-        Assert.True(known);
-        store.Save(Name, painted);
-        using var loaded = store.TryLoad(Name, W, H);
+        using var painted = name == "grey levels" ? Grey() : Picture.Paint(name, W, H, out _);
+        Assert.Equal(bytesPerPixel, Picture.BytesPerPixel(painted.Format));
+        store.Save(name, painted);
+        using var loaded = store.TryLoad(name, W, H);
         Assert.NotNull(loaded);
         Assert.Equal(painted.Opaque, loaded.Opaque);
+        Assert.Equal(painted.Format, loaded.Format);
         Assert.True(painted.Bytes.SequenceEqual(loaded.Bytes));
-        Assert.Null(store.TryLoad(Name, W + 1, H));
+        Assert.Null(store.TryLoad(name, W + 1, H));
         Assert.Null(store.TryLoad("paper/ruled", W, H));
     }
 
-    public static TheoryData<string> Damage() => ["cut short", "a byte of the picture changed", "another build's painter", "another picture's file", "not ours at all", "empty"];
+    private static Picture Grey()
+    {
+        var picture = new Picture(W, H);
+        var bytes = picture.Bytes;
+        for (var i = 0; i < W * H; i++)
+        {
+            bytes[(i * 4) + 0] = bytes[(i * 4) + 1] = bytes[(i * 4) + 2] = (byte)(i * 7);
+            bytes[(i * 4) + 3] = (byte)(i * 3);
+        }
+        picture.Compact();
+        return picture;
+    }
+
+    public static TheoryData<string> Damage() =>
+    [
+        "cut short", "a byte of the picture changed", "another build's painter", "another picture's file", "not ours at all", "empty",
+        "the first layout, four bytes a pixel and no format", "a format its length does not hold", "a format we do not know",
+    ];
 
     [Theory]
     [MemberData(nameof(Damage))]
@@ -76,6 +97,17 @@ public sealed class PictureStoreTests : IDisposable
                 break;
             case "empty":
                 bytes = [];
+                break;
+            case "the first layout, four bytes a pixel and no format":
+                // As the first layout wrote it: its own magic, the same fields up to the name's
+                // hash, the checksum, then RGBA; no format field between them.
+                bytes = [.. "CDRELPX1"u8, .. bytes[8..52], .. bytes[56..60], .. bytes[60..]];
+                break;
+            case "a format its length does not hold":
+                bytes[52] = (byte)PictureFormat.GrayAlpha;
+                break;
+            case "a format we do not know":
+                bytes[52] = 9;
                 break;
         }
         File.WriteAllBytes(path, bytes);

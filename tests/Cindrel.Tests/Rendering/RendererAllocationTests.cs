@@ -207,6 +207,8 @@ public sealed class RendererAllocationTests(ITestOutputHelper output)
         public Texture2D Load(Raylib_cs.Image image) =>
             new() { Id = ++next, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = image.Format };
 
+        public Texture2D LoadMask(Raylib_cs.Image image) => Load(image);
+
         public void Unload(Texture2D texture)
         {
         }

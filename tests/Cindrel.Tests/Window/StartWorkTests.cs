@@ -63,7 +63,7 @@ public class StartWorkTests
         var store = new MemoryStore();
         var launch = new WindowLaunch(new GameSettings(), Offline: true, Demo: false, Bench: null, new WindowPlacement(1280, 720)) { DatabasePath = folder.File("cindrel.db") };
         var game = PreparedGame.Make(log, store, () => { }, folder.Path, launch, 1, new PictureStore(folder.Path, log),
-            (_, _, _) => throw new InvalidOperationException("planted fault"));
+            makePictures: (_, _, _) => throw new InvalidOperationException("planted fault"));
         try
         {
             Assert.Null(game.Pictures);
