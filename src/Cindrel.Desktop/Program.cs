@@ -9,6 +9,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        Rendering.NativeHeap.LimitArenas();
         var options = CommandLine.Parse(args, out var error);
         if (options is null)
         {

@@ -104,7 +104,7 @@ internal sealed class WindowLoop : IDisposable
         this.textures = textures;
         particles = new ParticlePainter(detail, looks: start.Icon.Take().Particles);
         renderer = new SceneRenderer(textures, new TextPainter(hand, sans, detail), particles, detail);
-        canvas = Raylib.LoadRenderTexture((int)(Letterbox.CanvasWidth * detail), (int)(Letterbox.CanvasHeight * detail));
+        canvas = Rendering.CanvasTarget.Load((int)(Letterbox.CanvasWidth * detail), (int)(Letterbox.CanvasHeight * detail));
 
         prepared = start.Game.Take();
         input = prepared.Input;
