@@ -439,24 +439,28 @@ internal sealed class DrawList(DrawList.ITarget? target = null)
         LastBatches = batchCount;
     }
 
-    /// <summary>A run of queued quads kept aside, to be queued again byte for byte.</summary>
-    internal sealed class Stretch
+    /// <summary>A run of queued quads kept aside, to be queued again byte for byte; its room is fixed when made.</summary>
+    internal sealed class Stretch(int room)
     {
-        internal Quad[] Items = [];
+        internal readonly Quad[] Items = new Quad[room];
         internal int Count;
     }
 
-    /// <summary>Keeps the quads queued since <paramref name="from"/> in <paramref name="into"/>.</summary>
-    public void SaveStretch(int from, Stretch into)
+    /// <summary>
+    /// Keeps the quads queued since <paramref name="from"/> in <paramref name="into"/>; false, keeping
+    /// nothing, when they do not fit its room, as growing it would allocate in the middle of a frame.
+    /// </summary>
+    public bool SaveStretch(int from, Stretch into)
     {
         var n = count - from;
-        if (into.Items.Length < n)
+        if (n > into.Items.Length)
         {
-            // Room to spare, so a label that gains a letter or two does not allocate again.
-            into.Items = new Quad[Math.Max(16, n * 2)];
+            into.Count = 0;
+            return false;
         }
         quads.AsSpan(from, n).CopyTo(into.Items);
         into.Count = n;
+        return true;
     }
 
     /// <summary>Queues the kept quads again.</summary>

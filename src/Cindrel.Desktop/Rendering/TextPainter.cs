@@ -17,14 +17,15 @@ internal sealed class TextPainter(FontSet hand, FontSet sans, float detail)
     private readonly Dictionary<TextLabel, Layout> layouts = [];
 
     /// <summary>A label's lines as ranges of its text, so laying out again allocates nothing.</summary>
-    private sealed class Layout
+    private sealed class Layout(string? text)
     {
         // The text last registered with the font, which only ever gains characters.
         public string? Prepared;
         public Platform.FontFace PreparedFace;
 
         // The glyph quads last queued for this layout and what placed them, to queue again as they are.
-        public readonly DrawList.Stretch Quads = new();
+        // Room for twice the letters the label first showed: one that grows past it is placed letter by letter.
+        public readonly DrawList.Stretch Quads = new(Math.Max(16, 2 * (text?.Length ?? 0)));
         public int Generation;
         public int QuadsGeneration = -1;
         public Glyphs? QuadsGlyphs;
@@ -87,7 +88,7 @@ internal sealed class TextPainter(FontSet hand, FontSet sans, float detail)
         For(label.Face).Require(text);
         if (layout is null)
         {
-            layout = new Layout();
+            layout = new Layout(text);
             layouts[label] = layout;
         }
         layout.Prepared = text;
@@ -155,8 +156,7 @@ internal sealed class TextPainter(FontSet hand, FontSet sans, float detail)
             // Glyph boxes carry space above the letters; nudge down a little so text sits centred.
             Line(quads, glyphs, label.Text.AsSpan(layout.Starts[i], layout.Lengths[i]), new Vector2(left, top + (i * lineHeight) + (layout.Size * 0.04f)), layout.Size, fonts.Spacing(layout.Size), tint, origin, scale);
         }
-        quads.SaveStretch(first, layout.Quads);
-        layout.QuadsGeneration = layout.Generation;
+        layout.QuadsGeneration = quads.SaveStretch(first, layout.Quads) ? layout.Generation : -1;
         layout.QuadsGlyphs = glyphs;
         layout.QuadsOrigin = origin;
         layout.QuadsScale = scale;
@@ -196,7 +196,7 @@ internal sealed class TextPainter(FontSet hand, FontSet sans, float detail)
     {
         if (!layouts.TryGetValue(label, out var layout))
         {
-            layout = new Layout();
+            layout = new Layout(label.Text);
             layouts[label] = layout;
         }
         var text = label.Text;
