@@ -80,7 +80,8 @@ internal sealed class WindowHost(DebugLog log, StartWork<SqliteStore> opening, s
             finally
             {
                 // While progress cannot be saved the data folder is left exactly as it is, window.json included.
-                if (launch.PlacementFolder is { } folder && launch.SaveProblem?.Invoke() is null)
+                // Asked of the store itself: the loop may have ended before it took the store.
+                if (launch.PlacementFolder is { } folder && opening.TryGet(out var saves) && saves!.SaveProblem is null)
                 {
                     frame.Current().Save(folder, log.Write);
                 }
