@@ -10,7 +10,6 @@ namespace Cindrel.Desktop.Host;
 /// </summary>
 internal sealed class IdlePacer(int fullRate)
 {
-    private const int StillFramesBeforeRest = 10;
     private const double RestSeconds = 1.0 / 20;
 
     private readonly int[] pendingKeys = new int[32];
@@ -18,7 +17,7 @@ internal sealed class IdlePacer(int fullRate)
     private int keyCount;
     private int charCount;
     private int charRead;
-    private int still;
+    private StillRun still;
     private bool lastFocused = true;
 
     /// <summary>How many frames have rested, for the frame-rate line.</summary>
@@ -57,13 +56,7 @@ internal sealed class IdlePacer(int fullRate)
     public void AfterFrame(bool kept, bool busy, bool focused)
     {
         lastFocused = focused;
-        if (!kept || busy || Stash() || InputWaiting())
-        {
-            still = 0;
-            restEnded = Raylib.GetTime();
-            return;
-        }
-        if (++still < StillFramesBeforeRest)
+        if (!still.After(kept, busy || Stash() || InputWaiting()))
         {
             restEnded = Raylib.GetTime();
             return;
@@ -73,13 +66,15 @@ internal sealed class IdlePacer(int fullRate)
         // took, so a slow machine still presents twenty frames a second.
         var frame = 1.0 / fullRate;
         var deadline = restEnded + RestSeconds;
-        while (Raylib.GetTime() + frame <= deadline)
+        // Input is looked for at least once a full-rate frame; the last wait is what is left, so
+        // the rest does not end up to a frame early and present more often than twenty a second.
+        for (var left = deadline - Raylib.GetTime(); left > 0; left = deadline - Raylib.GetTime())
         {
-            Raylib.WaitTime(frame);
+            Raylib.WaitTime(Math.Min(frame, left));
             Raylib.PollInputEvents();
             if (Stash() || InputWaiting())
             {
-                still = 0;
+                still.Interrupt();
                 break;
             }
         }
@@ -118,5 +113,51 @@ internal sealed class IdlePacer(int fullRate)
             || Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Left) || Raylib.IsMouseButtonDown(MouseButton.Left)
             || Raylib.IsMouseButtonPressed(MouseButton.Right) || Raylib.IsMouseButtonPressed(MouseButton.Middle)
             || Raylib.IsWindowResized() || Raylib.WindowShouldClose() || Raylib.IsWindowFocused() != lastFocused;
+    }
+}
+
+/// <summary>
+/// When a still screen may rest: after ten frames that kept the same canvas with no input. A lone
+/// changed frame in a resting screen (the level clock's second ticking over) rests again straight
+/// after it, as the screen is still again; two changed frames running are an animation, and
+/// input always brings the full rate back.
+/// </summary>
+internal struct StillRun
+{
+    public const int FramesBeforeRest = 10;
+
+    private int still;
+    private bool loneChange;
+
+    /// <summary>Call after each presented frame; true when the loop may rest before the next.</summary>
+    public bool After(bool kept, bool interrupted)
+    {
+        if (interrupted)
+        {
+            Interrupt();
+            return false;
+        }
+        if (!kept)
+        {
+            // The screen was resting and this is the only frame that changed: it may rest again next frame.
+            loneChange = still >= FramesBeforeRest;
+            still = 0;
+            return false;
+        }
+        if (loneChange)
+        {
+            loneChange = false;
+            still = FramesBeforeRest;
+            return true;
+        }
+        still = Math.Min(still + 1, FramesBeforeRest);
+        return still >= FramesBeforeRest;
+    }
+
+    /// <summary>Input came: the full rate, and ten still frames before the next rest.</summary>
+    public void Interrupt()
+    {
+        still = 0;
+        loneChange = false;
     }
 }

@@ -120,7 +120,8 @@ internal sealed class WindowLoop : IDisposable
         keyboard.Pressed += button => log.Write($"Key press: {button.Name} -> {button.GetComponent<Button>()?.HandlerName}");
         router = new InputRouter(session.Scene, keyboard, pointer, input.Typed);
         router.Clicked += clicked => log.Write($"Click: {clicked.Name} -> {clicked.GetComponent<Button>()?.HandlerName}");
-        shown = new ShownLog(session.Scene, log.Write);
+        // Written from inside the frame (the win's confetti landing while the total counts), so without a string.
+        shown = new ShownLog(session.Scene, line => log.Write(line.AsSpan()));
         pacer = new IdlePacer(bench is { Idle: false } ? 60 : refresh > 0 ? refresh : 60);
         rate = new FrameRateLog(log, pacer);
         drawFrame = DrawCanvas;
@@ -195,6 +196,10 @@ internal sealed class WindowLoop : IDisposable
     {
         session.Loop.Commit();
         Raylib.UnloadRenderTexture(canvas);
+        if (layerTexture is { } layer)
+        {
+            Raylib.UnloadRenderTexture(layer);
+        }
         log.Write("Goodbye");
     }
 
@@ -366,14 +371,35 @@ internal sealed class WindowLoop : IDisposable
         frameKept = change == SceneRenderer.FrameChange.None;
         if (!frameKept)
         {
-            Raylib.BeginTextureMode(canvas);
             // Only the changed part is drawn again when the rest of the canvas already holds this frame.
             var part = change == SceneRenderer.FrameChange.Part;
+            var layer = part ? renderer.Layer : DrawList.LayerUse.None;
+            if (layer == DrawList.LayerUse.Build)
+            {
+                // What lies under the change has stood still: drawn once into the layer, copied from it after.
+                if (layerTexture is not { } made)
+                {
+                    made = Raylib.LoadRenderTexture(canvas.Texture.Width, canvas.Texture.Height);
+                    layerTexture = made;
+                }
+                Raylib.BeginTextureMode(made);
+                Raylib.ClearBackground(CanvasBackground);
+                renderer.RenderLayer();
+                Raylib.EndTextureMode();
+            }
+            Raylib.BeginTextureMode(canvas);
             if (part)
             {
                 Raylib.BeginScissorMode((int)area.X0, (int)area.Y0, (int)(area.X1 - area.X0), (int)(area.Y1 - area.Y0));
             }
-            Raylib.ClearBackground(new Color(40, 26, 18, 255));
+            if (layer != DrawList.LayerUse.None && layerTexture is { } kept)
+            {
+                CopyLayer(kept, area);
+            }
+            else
+            {
+                Raylib.ClearBackground(CanvasBackground);
+            }
             renderer.Render();
             if (part)
             {
@@ -381,6 +407,24 @@ internal sealed class WindowLoop : IDisposable
             }
             Raylib.EndTextureMode();
         }
+    }
+
+    private static readonly Color CanvasBackground = new(40, 26, 18, 255);
+
+    /// <summary>Under what changes this frame, kept from the frames before; made at its first use.</summary>
+    private RenderTexture2D? layerTexture;
+
+    /// <summary>The layer's pixels in <paramref name="area"/> onto the canvas as they are, alpha too: no blending.</summary>
+    private static void CopyLayer(RenderTexture2D layer, DrawList.Box area)
+    {
+        const int One = 1, Zero = 0, Add = 0x8006;
+        Rlgl.SetBlendFactors(One, Zero, Add);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        var h = layer.Texture.Height;
+        // Render textures are stored bottom-up: the source is flipped, texel for pixel.
+        Raylib.DrawTexturePro(layer.Texture, new Rectangle(area.X0, h - area.Y1, area.X1 - area.X0, -(area.Y1 - area.Y0)),
+            new Rectangle(area.X0, area.Y0, area.X1 - area.X0, area.Y1 - area.Y0), Vector2.Zero, 0, Color.White);
+        Raylib.EndBlendMode();
     }
 
     /// <summary>The canvas, letterboxed, onto the window.</summary>

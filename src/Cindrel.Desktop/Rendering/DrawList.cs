@@ -82,12 +82,14 @@ internal sealed class DrawList(DrawList.ITarget? target = null)
     public bool ChangedArea(out Box area)
     {
         area = default;
+        FirstChanged = 0;
         if (previousCount < 0)
         {
             return false;
         }
         var any = false;
         int i = 0, j = 0;
+        var split = -1;
         while (i < count || j < previousCount)
         {
             if (i < count && j < previousCount && Same(i, j))
@@ -95,6 +97,10 @@ internal sealed class DrawList(DrawList.ITarget? target = null)
                 i++;
                 j++;
                 continue;
+            }
+            if (split < 0)
+            {
+                split = i;
             }
             var lined = false;
             for (var d = 1; d <= LookAhead && !lined; d++)
@@ -128,7 +134,105 @@ internal sealed class DrawList(DrawList.ITarget? target = null)
                 }
             }
         }
+        FirstChanged = split < 0 ? count : split;
         return true;
+    }
+
+    /// <summary>How many leading quads the last <see cref="ChangedArea"/> found the same as last frame's.</summary>
+    public int FirstChanged { get; private set; }
+
+    /// <summary>How a frame drawn in part uses the kept layer.</summary>
+    public enum LayerUse
+    {
+        /// <summary>Every quad is drawn over the changed part.</summary>
+        None,
+
+        /// <summary>The layer holds this frame's leading quads: its part is copied and only the rest drawn.</summary>
+        Use,
+
+        /// <summary>The leading quads have stood still long enough: draw them into the layer first, then use it.</summary>
+        Build,
+    }
+
+    // The leading quads drawn into the kept layer, a texture of their own, when it was built.
+    private Quad[] layer = new Quad[1024];
+    private int layerCount = -1;
+    private int stillLead = -1;
+    private int stillFrames;
+
+    /// <summary>Fewer leading quads than this are not worth a layer of their own.</summary>
+    public const int MinLayerQuads = 4;
+
+    /// <summary>Frames the same leading quads must stand still before a layer is built of them.</summary>
+    public const int FramesBeforeLayer = 3;
+
+    /// <summary>The quads the kept layer holds, or -1 when there is none.</summary>
+    public int LayerCount => layerCount;
+
+    /// <summary>
+    /// For a frame drawn in part, after <see cref="ChangedArea"/>: when the quads under what
+    /// changes (a page, the dim, a dialog under a total counting up) have stood still for a few
+    /// frames, they are drawn once into a layer, and each frame after copies the changed part
+    /// from it and draws only the quads above. The layer is used only while this frame's leading
+    /// quads are byte for byte those it was drawn from, so it can never show a stale picture.
+    /// </summary>
+    public LayerUse PlanLayer()
+    {
+        // The leading quads that stood still in every frame of this run are the fewest any of them kept.
+        var lead = FirstChanged;
+        if (lead < MinLayerQuads)
+        {
+            stillLead = -1;
+            stillFrames = 0;
+        }
+        else
+        {
+            stillLead = stillLead < 0 ? lead : Math.Min(stillLead, lead);
+            stillFrames++;
+        }
+        if (LayerHolds())
+        {
+            return LayerUse.Use;
+        }
+        return stillFrames >= FramesBeforeLayer ? LayerUse.Build : LayerUse.None;
+    }
+
+    /// <summary>True when the kept layer was drawn from exactly this frame's leading quads.</summary>
+    public bool LayerHolds() =>
+        layerCount > 0 && count >= layerCount
+        && System.Runtime.InteropServices.MemoryMarshal.AsBytes(quads.AsSpan(0, layerCount))
+            .SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(layer.AsSpan(0, layerCount)));
+
+    /// <summary>
+    /// Draws the leading quads that have stood still, onto the current target (the layer), and
+    /// keeps them as the layer's; the rest stay queued for <see cref="FlushAboveLayer"/>.
+    /// </summary>
+    public void FlushLayer()
+    {
+        var n = Math.Min(stillLead, count);
+        if (layer.Length < n)
+        {
+            layer = new Quad[quads.Length];
+        }
+        quads.AsSpan(0, n).CopyTo(layer);
+        layerCount = n;
+        DrawRange(0, n);
+    }
+
+    /// <summary>Draws the quads above the kept layer's, then empties the list as <see cref="Flush(Box?)"/> does.</summary>
+    public void FlushAboveLayer(Box? clip = null)
+    {
+        Remember();
+        DrawRange(Math.Max(0, layerCount), count, clip);
+        count = 0;
+    }
+
+    /// <summary>Forgets the kept layer, as when a texture is made and may reuse an id.</summary>
+    public void DropLayer()
+    {
+        layerCount = -1;
+        stillLead = -1;
+        stillFrames = 0;
     }
 
     private bool Same(int now, int before) =>
@@ -141,13 +245,19 @@ internal sealed class DrawList(DrawList.ITarget? target = null)
         any = true;
     }
 
+    /// <summary>True when both lists hold the same queued quads, byte for byte.</summary>
+    public bool QueuedEqual(DrawList other) =>
+        count == other.count
+        && System.Runtime.InteropServices.MemoryMarshal.AsBytes(quads.AsSpan(0, count))
+            .SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(other.quads.AsSpan(0, other.count)));
+
     /// <summary>Empties the list without drawing: the canvas keeps the last frame.</summary>
     public void Discard() => count = 0;
 
     /// <summary>Forgets the last flush, so the next frame is drawn whatever it holds.</summary>
     public void Forget() => previousCount = -1;
 
-    private struct Quad
+    internal struct Quad
     {
         public uint TextureId;
         public int TextureWidth;
@@ -262,7 +372,21 @@ internal sealed class DrawList(DrawList.ITarget? target = null)
     }
 
     /// <summary>Draws everything queued, then empties the list.</summary>
-    public void Flush()
+    public void Flush() => Flush(null);
+
+    /// <summary>
+    /// Draws what is queued, then empties the list. With <paramref name="clip"/> (the part of the
+    /// canvas drawn again, the rest scissored away) quads wholly outside it are left out: they
+    /// would draw nothing.
+    /// </summary>
+    public void Flush(Box? clip)
+    {
+        Remember();
+        DrawRange(0, count, clip);
+        count = 0;
+    }
+
+    private void Remember()
     {
         if (previous.Length < count)
         {
@@ -270,14 +394,19 @@ internal sealed class DrawList(DrawList.ITarget? target = null)
         }
         quads.AsSpan(0, count).CopyTo(previous);
         previousCount = count;
+    }
+
+    /// <summary>Draws the queued quads [from, to) in painter's order, hidden parts dropped and regrouped.</summary>
+    private void DrawRange(int from, int to, Box? clip = null)
+    {
         LastQuads = 0;
         LastBatches = 0;
         LastPixels = 0;
-        if (count == 0)
+        if (to <= from)
         {
             return;
         }
-        CullHidden();
+        CullHidden(from, to, clip);
         Group();
         var additive = false;
         for (var b = 0; b < batchCount; b++)
@@ -308,7 +437,41 @@ internal sealed class DrawList(DrawList.ITarget? target = null)
             output.Blend(false);
         }
         LastBatches = batchCount;
-        count = 0;
+    }
+
+    /// <summary>A run of queued quads kept aside, to be queued again byte for byte; its room is fixed when made.</summary>
+    internal sealed class Stretch(int room)
+    {
+        internal readonly Quad[] Items = new Quad[room];
+        internal int Count;
+    }
+
+    /// <summary>
+    /// Keeps the quads queued since <paramref name="from"/> in <paramref name="into"/>; false, keeping
+    /// nothing, when they do not fit its room, as growing it would allocate in the middle of a frame.
+    /// </summary>
+    public bool SaveStretch(int from, Stretch into)
+    {
+        var n = count - from;
+        if (n > into.Items.Length)
+        {
+            into.Count = 0;
+            return false;
+        }
+        quads.AsSpan(from, n).CopyTo(into.Items);
+        into.Count = n;
+        return true;
+    }
+
+    /// <summary>Queues the kept quads again.</summary>
+    public void AddStretch(Stretch stretch)
+    {
+        while (count + stretch.Count > quads.Length)
+        {
+            Array.Resize(ref quads, quads.Length * 2);
+        }
+        stretch.Items.AsSpan(0, stretch.Count).CopyTo(quads.AsSpan(count));
+        count += stretch.Count;
     }
 
     private ref Quad Next()
@@ -332,7 +495,7 @@ internal sealed class DrawList(DrawList.ITarget? target = null)
     }
 
     /// <summary>Back to front: each quad meets only the occluders drawn after it.</summary>
-    private void CullHidden()
+    private void CullHidden(int from, int to, Box? clip)
     {
         keptCount = 0;
         occluderCount = 0;
@@ -340,9 +503,13 @@ internal sealed class DrawList(DrawList.ITarget? target = null)
         {
             kept = new Quad[quads.Length];
         }
-        for (var i = count - 1; i >= 0; i--)
+        for (var i = to - 1; i >= from; i--)
         {
             ref var q = ref quads[i];
+            if (clip is { } c && !q.Dest.Overlaps(c))
+            {
+                continue;
+            }
             if (!Cull || q.Rotated || occluderCount == 0)
             {
                 Keep(in q);

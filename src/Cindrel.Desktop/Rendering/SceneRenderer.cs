@@ -59,15 +59,23 @@ internal sealed class SceneRenderer(TextureCache textures, TextPainter text, Par
         text.Refresh();
         Collect(scene, dt);
         area = new DrawList.Box(0, 0, canvasWidth, canvasHeight);
-        var version = textures.Version + text.Version;
+        Layer = DrawList.LayerUse.None;
+        clip = null;
+        // Pictures uploaded since (four a frame while the later ones arrive) leave the canvas as it
+        // is: only a texture freed, or a font atlas made again, can make a kept quad name other pixels.
+        var version = textures.Freed + text.Version;
         if (CanKeepLastFrame(version))
         {
             Quads.Discard();
             return FrameChange.None;
         }
-        // A texture made since may reuse an id, and the focus ring is drawn outside the list.
+        // A texture freed since may have its id reused, and the focus ring is drawn outside the list.
         if (version != drawnVersion || Focused is not null || hadFocus || !Quads.ChangedArea(out var changed))
         {
+            if (version != drawnVersion)
+            {
+                Quads.DropLayer();
+            }
             drawnVersion = version;
             return FrameChange.Whole;
         }
@@ -83,10 +91,27 @@ internal sealed class SceneRenderer(TextureCache textures, TextPainter text, Par
             return FrameChange.Whole;
         }
         area = part;
+        clip = part;
+        if (KeepLayers)
+        {
+            Layer = Quads.PlanLayer();
+        }
         return FrameChange.Part;
     }
 
+    /// <summary>Whether frames drawn in part may keep what lies under the change in a layer of its own; on by default, off to compare against.</summary>
+    public bool KeepLayers { get; set; } = true;
+
+    /// <summary>How the frame collected last uses the kept layer: when not None, the window copies the changed part from the layer instead of clearing it.</summary>
+    public DrawList.LayerUse Layer { get; private set; }
+
+    /// <summary>Draws the leading quads that stood still onto the current target, the layer; call before <see cref="Render"/> when the plan says Build.</summary>
+    public void RenderLayer() => Quads.FlushLayer();
+
     private int drawnVersion = -1;
+
+    // The part of the canvas a frame drawn in part is scissored to; null when it is drawn whole.
+    private DrawList.Box? clip;
 
     public void Draw(Platform.Scene scene, float dt)
     {
@@ -127,7 +152,14 @@ internal sealed class SceneRenderer(TextureCache textures, TextPainter text, Par
     /// <summary>Draws what <see cref="Collect"/> queued onto the current target.</summary>
     public void Render()
     {
-        Quads.Flush();
+        if (Layer == DrawList.LayerUse.None)
+        {
+            Quads.Flush(clip);
+        }
+        else
+        {
+            Quads.FlushAboveLayer(clip);
+        }
         hadFocus = Focused is { ActiveInHierarchy: true };
         if (Focused is { } focused && focused.ActiveInHierarchy)
         {

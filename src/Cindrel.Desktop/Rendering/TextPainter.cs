@@ -17,8 +17,24 @@ internal sealed class TextPainter(FontSet hand, FontSet sans, float detail)
     private readonly Dictionary<TextLabel, Layout> layouts = [];
 
     /// <summary>A label's lines as ranges of its text, so laying out again allocates nothing.</summary>
-    private sealed class Layout
+    private sealed class Layout(string? text)
     {
+        // The text last registered with the font, which only ever gains characters.
+        public string? Prepared;
+        public Platform.FontFace PreparedFace;
+
+        // The glyph quads last queued for this layout and what placed them, to queue again as they are.
+        // Room for twice the letters the label first showed: one that grows past it is placed letter by letter.
+        public readonly DrawList.Stretch Quads = new(Math.Max(16, 2 * (text?.Length ?? 0)));
+        public int Generation;
+        public int QuadsGeneration = -1;
+        public Glyphs? QuadsGlyphs;
+        public Vector2 QuadsOrigin;
+        public Vector2 QuadsScale;
+        public Color QuadsTint;
+        public HorizontalAlign QuadsAlign;
+        public VerticalAlign QuadsVerticalAlign;
+
         public string? Text;
         public float FontSize;
         public float BoxWidth;
@@ -61,7 +77,23 @@ internal sealed class TextPainter(FontSet hand, FontSet sans, float detail)
     public FontSet For(Platform.FontFace face) => face == Platform.FontFace.Sans ? sans : hand;
 
     /// <summary>Registers the label's characters with its font, before the frame draws.</summary>
-    public void Prepare(TextLabel label) => For(label.Face).Require(label.Text);
+    public void Prepare(TextLabel label)
+    {
+        var text = label.Text;
+        // The same string on the same face was registered already: a still page need not walk its letters again.
+        if (layouts.TryGetValue(label, out var layout) && text is not null && ReferenceEquals(layout.Prepared, text) && layout.PreparedFace == label.Face)
+        {
+            return;
+        }
+        For(label.Face).Require(text);
+        if (layout is null)
+        {
+            layout = new Layout(text);
+            layouts[label] = layout;
+        }
+        layout.Prepared = text;
+        layout.PreparedFace = label.Face;
+    }
 
     public void Forget() => layouts.Clear();
 
@@ -104,6 +136,15 @@ internal sealed class TextPainter(FontSet hand, FontSet sans, float detail)
         };
         var origin = new Vector2((rect.Left + Letterbox.CanvasHalfWidth) * detail, (Letterbox.CanvasHalfHeight - rect.Top) * detail);
         var scale = new Vector2(sx * detail, sy * detail);
+        // Placed as last frame: the very same quads, copied rather than worked out letter by letter.
+        if (layout.QuadsGeneration == layout.Generation && ReferenceEquals(layout.QuadsGlyphs, glyphs) && layout.QuadsOrigin == origin
+            && layout.QuadsScale == scale && layout.QuadsTint.R == tint.R && layout.QuadsTint.G == tint.G && layout.QuadsTint.B == tint.B && layout.QuadsTint.A == tint.A
+            && layout.QuadsAlign == label.Align && layout.QuadsVerticalAlign == label.VerticalAlign)
+        {
+            quads.AddStretch(layout.Quads);
+            return;
+        }
+        var first = quads.Count;
         for (var i = 0; i < layout.Lines; i++)
         {
             var left = label.Align switch
@@ -115,6 +156,13 @@ internal sealed class TextPainter(FontSet hand, FontSet sans, float detail)
             // Glyph boxes carry space above the letters; nudge down a little so text sits centred.
             Line(quads, glyphs, label.Text.AsSpan(layout.Starts[i], layout.Lengths[i]), new Vector2(left, top + (i * lineHeight) + (layout.Size * 0.04f)), layout.Size, fonts.Spacing(layout.Size), tint, origin, scale);
         }
+        layout.QuadsGeneration = quads.SaveStretch(first, layout.Quads) ? layout.Generation : -1;
+        layout.QuadsGlyphs = glyphs;
+        layout.QuadsOrigin = origin;
+        layout.QuadsScale = scale;
+        layout.QuadsTint = tint;
+        layout.QuadsAlign = label.Align;
+        layout.QuadsVerticalAlign = label.VerticalAlign;
     }
 
     /// <summary>
@@ -148,7 +196,7 @@ internal sealed class TextPainter(FontSet hand, FontSet sans, float detail)
     {
         if (!layouts.TryGetValue(label, out var layout))
         {
-            layout = new Layout();
+            layout = new Layout(label.Text);
             layouts[label] = layout;
         }
         var text = label.Text;
@@ -160,6 +208,7 @@ internal sealed class TextPainter(FontSet hand, FontSet sans, float detail)
             return layout;
         }
         layout.Text = text;
+        layout.Generation++;
         layout.FontSize = label.FontSize;
         layout.BoxWidth = o.Size.X;
         layout.BoxHeight = o.Size.Y;

@@ -23,6 +23,12 @@ internal sealed class TextureCache(DebugLog log, IGpu? gpu = null, PictureStore?
     /// <summary>Rises with every upload, so a drawn frame that used an older set of textures is not reused blindly.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// Rises whenever a texture of the cache is unloaded, as its id may then come back naming other
+    /// pixels. Uploads alone leave it: a new texture has an id no frame drawn before has used.
+    /// </summary>
+    public int Freed { get; private set; }
+
     public Texture2D Get(string name, int width, int height) => GetSprite(name, width, height).Texture;
 
     /// <summary>The texture and its wholly opaque part, which hides whatever was drawn under it.</summary>
@@ -123,6 +129,7 @@ internal sealed class TextureCache(DebugLog log, IGpu? gpu = null, PictureStore?
             gpu.Unload(t.Texture);
         }
         textures.Clear();
+        Freed++;
     }
 }
 

@@ -98,6 +98,35 @@ public sealed class RendererAllocationTests(ITestOutputHelper output)
         Assert.Fail($"over 60 counting frames, in each of {Runs} fresh runs: {string.Join("; ", seen)}");
     }
 
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Letters_queued_again_from_the_last_frame_are_those_laid_out_afresh(int screen)
+    {
+        // One renderer keeps each label's letters from frame to frame; the other lays every label out anew each frame.
+        using var kept = new HeadlessRenderer();
+        using var fresh = new HeadlessRenderer();
+        var host = screen == 2 ? SteadyStates.WinDialog() : SteadyStates.Make(screen);
+        for (var i = 0; i < 150; i++)
+        {
+            // From the cover the level page then slides in, its numbers moving and growing every frame.
+            if (screen == 0 && i == 20 && host.Scene.Find(Cindrel.Game.Scene.SceneNames.LevelsButton) is { } levels)
+            {
+                host.Scene.Click(levels);
+            }
+            host.Step();
+            fresh.Text.Forget();
+            var keptDraws = kept.Collect(host);
+            var freshDraws = fresh.Collect(host);
+            Assert.True(kept.Renderer.Quads.QueuedEqual(fresh.Renderer.Quads), $"{SteadyStates.Names[screen]}, frame {i}: the kept letters differ from those laid out afresh");
+            Assert.Equal(freshDraws, keptDraws);
+            if (keptDraws)
+            {
+                kept.Renderer.Render();
+                fresh.Renderer.Render();
+            }
+        }
+    }
+
     /// <summary>Runs that allocated before a clean one stay visible in the test's output.</summary>
     private void Note(List<string> seen)
     {
@@ -135,19 +164,29 @@ public sealed class RendererAllocationTests(ITestOutputHelper output)
             sans = new FontSet(log, FontLocator.ChooseSans(installed), 1, gpu);
             textures = new TextureCache(log, gpu);
             particles = new ParticlePainter(1, gpu);
-            renderer = new SceneRenderer(textures, new TextPainter(hand, sans, 1), particles, 1, new NoTarget());
+            Text = new TextPainter(hand, sans, 1);
+            renderer = new SceneRenderer(textures, Text, particles, 1, new NoTarget());
         }
 
         public int Quads { get; private set; }
+        public TextPainter Text { get; }
+        public SceneRenderer Renderer => renderer;
 
         public bool Frame(HeadlessHost host)
         {
-            var draw = renderer.CollectFrame(host.Scene, HeadlessHost.Frame60, 1280, 720, out _) != SceneRenderer.FrameChange.None;
-            Quads = Math.Max(Quads, renderer.Quads.Count);
+            var draw = Collect(host);
             if (draw)
             {
                 renderer.Render();
             }
+            return draw;
+        }
+
+        /// <summary>Collects the frame and leaves its quads queued, to be looked at, then drawn with <see cref="Renderer"/>'s Render when it draws.</summary>
+        public bool Collect(HeadlessHost host)
+        {
+            var draw = renderer.CollectFrame(host.Scene, HeadlessHost.Frame60, 1280, 720, out _) != SceneRenderer.FrameChange.None;
+            Quads = Math.Max(Quads, renderer.Quads.Count);
             return draw;
         }
 

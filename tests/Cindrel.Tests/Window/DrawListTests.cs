@@ -199,6 +199,130 @@ public sealed class DrawListTests
         Assert.Equal(new Box(40, 20, 54, 32), area);
     }
 
+    /// <summary>
+    /// Frames drawn as the window draws them: in part over the last, what lies under the change
+    /// copied from the kept layer once it has stood still, and only the quads above it drawn.
+    /// </summary>
+    private sealed class LayeredCanvas
+    {
+        private readonly Raster raster = new();
+        private readonly Vector4[] layer = Raster.Cleared();
+        private bool first = true;
+
+        public LayeredCanvas() => List = new DrawList(raster);
+
+        public DrawList List { get; }
+        public Vector4[] Pixels => raster.Pixels;
+
+        /// <summary>Draws the queued frame; says how it used the layer.</summary>
+        public DrawList.LayerUse Draw()
+        {
+            if (first)
+            {
+                first = false;
+                List.Flush();
+                return DrawList.LayerUse.None;
+            }
+            Assert.True(List.ChangedArea(out _));
+            var plan = List.PlanLayer();
+            if (plan == DrawList.LayerUse.Build)
+            {
+                var canvas = raster.Pixels;
+                raster.Pixels = layer;
+                Raster.Cleared().CopyTo(layer, 0);
+                List.FlushLayer();
+                raster.Pixels = canvas;
+            }
+            if (plan == DrawList.LayerUse.None)
+            {
+                Raster.Cleared().CopyTo(raster.Pixels, 0);
+                List.Flush();
+            }
+            else
+            {
+                layer.CopyTo(raster.Pixels, 0);
+                List.FlushAboveLayer();
+            }
+            return plan;
+        }
+    }
+
+    private static Vector4[] Plain(Action<DrawList> frame)
+    {
+        var raster = new Raster();
+        var list = new DrawList(raster);
+        frame(list);
+        list.Flush();
+        return raster.Pixels;
+    }
+
+    private static void AssertSame(Vector4[] expected, Vector4[] got, string what)
+    {
+        for (var i = 0; i < expected.Length; i++)
+        {
+            var d = Vector4.Abs(expected[i] - got[i]);
+            Assert.True(MathF.Max(MathF.Max(d.X, d.Y), MathF.Max(d.Z, d.W)) < 2e-3f, $"{what}, pixel ({i % W}, {i / W}): {expected[i]} against {got[i]}");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Seeds))]
+    public void Frames_drawn_over_the_kept_layer_come_out_as_frames_drawn_whole(int seed)
+    {
+        var r = new Random(seed);
+        // Still quads underneath (a page, the dim, a dialog), then a few that change every frame (digits, sparks).
+        var under = Enumerable.Range(0, r.Next(DrawList.MinLayerQuads, 20)).Select(_ => OneQuad(r)).ToList();
+        var canvas = new LayeredCanvas();
+        var uses = new List<DrawList.LayerUse>();
+        for (var f = 0; f < 8; f++)
+        {
+            var above = Enumerable.Range(0, r.Next(1, 6)).Select(_ => OneQuad(r)).ToList();
+            void Frame(DrawList list)
+            {
+                under.ForEach(q => q(list));
+                above.ForEach(q => q(list));
+            }
+            Frame(canvas.List);
+            uses.Add(canvas.Draw());
+            AssertSame(Plain(Frame), canvas.Pixels, $"frame {f} ({uses[^1]})");
+        }
+        Assert.Contains(DrawList.LayerUse.Build, uses);
+        Assert.Equal(DrawList.LayerUse.Use, uses[^1]);
+    }
+
+    [Fact]
+    public void A_change_under_the_kept_layer_is_drawn_and_the_layer_made_again()
+    {
+        var canvas = new LayeredCanvas();
+        var dimAlpha = (byte)150;
+        var uses = new List<DrawList.LayerUse>();
+        void Frame(DrawList list, int f)
+        {
+            list.Add(Tex(1), new Rectangle(0, 0, 16, 16), new Rectangle(0, 0, W, H), Color.White, opaque: new OpaqueTexels(0, 0, 16, 16));
+            list.Add(Tex(2), new Rectangle(0, 0, 16, 16), new Rectangle(20, 20, 200, 100), Color.White);
+            list.Add(Tex(5), new Rectangle(0, 0, 16, 16), new Rectangle(0, 0, W, H), new Color((byte)0, (byte)0, (byte)0, dimAlpha));
+            list.Add(Tex(3), new Rectangle(0, 0, 16, 16), new Rectangle(60, 40, 180, 160), Color.White, opaque: new OpaqueTexels(4, 4, 12, 12));
+            // The total counting up: its digit moves every frame.
+            list.Add(Tex(4), new Rectangle(0, 0, 16, 16), new Rectangle(100 + (3 * f), 90, 20, 24), Color.White);
+        }
+        for (var f = 0; f < 12; f++)
+        {
+            if (f == 7)
+            {
+                // The dim under the dialog fades a little further while the total still counts.
+                dimAlpha = 170;
+            }
+            Frame(canvas.List, f);
+            uses.Add(canvas.Draw());
+            AssertSame(Plain(list => Frame(list, f)), canvas.Pixels, $"frame {f} ({uses[^1]})");
+        }
+        Assert.Equal(DrawList.LayerUse.Use, uses[6]);
+        // The layer no longer holds what is under the digit: that frame draws every quad, and a new layer follows.
+        Assert.Equal(DrawList.LayerUse.None, uses[7]);
+        Assert.Equal(DrawList.LayerUse.Build, uses[10]);
+        Assert.Equal(DrawList.LayerUse.Use, uses[11]);
+    }
+
     private static Texture2D Tex(int id) => new() { Id = (uint)id, Width = 16, Height = 16, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
     /// <summary>Colours of the five test textures, straight alpha, smooth so that rounding stays small.</summary>
@@ -224,7 +348,10 @@ public sealed class DrawListTests
     private sealed class Raster : DrawList.ITarget
     {
         private bool additive;
-        public Vector4[] Pixels { get; } = Enumerable.Repeat(new Vector4(0.16f, 0.1f, 0.07f, 1), W * H).ToArray();
+        public static Vector4[] Cleared() => Enumerable.Repeat(new Vector4(0.16f, 0.1f, 0.07f, 1), W * H).ToArray();
+
+        /// <summary>Where the quads land: the canvas, or the kept layer while it is drawn.</summary>
+        public Vector4[] Pixels { get; set; } = Cleared();
 
         public void Blend(bool additive) => this.additive = additive;
 
