@@ -10,6 +10,11 @@ public static class Program
     public static int Main(string[] args)
     {
         Rendering.NativeHeap.LimitArenas();
+        if (args is ["--paint-art", var artFolder])
+        {
+            // Run by the build, not by players: the cover's pictures painted into the game's own folder.
+            return Rendering.BuiltArt.Paint(artFolder);
+        }
         var options = CommandLine.Parse(args, out var error);
         if (options is null)
         {

@@ -46,7 +46,7 @@ internal sealed class WindowHost(DebugLog log, StartWork<SqliteStore> opening, s
     public int Run()
     {
         var detail = PreparedGame.DetailFor(start.Placement);
-        var pictures = new PictureStore(cacheFolder, log);
+        var pictures = new PictureStore(cacheFolder, log, PictureStore.BuiltFolder());
         var early = new Prewarm.Early(Prewarm.CoverAt(detail), pictures, detail, log.Write);
         var audio = new AudioOutput(log);
         var fonts = StartWork<(FontSet Hand, FontSet Sans)>.Begin("Finding the fonts", () => PreparedGame.FindFonts(log, detail), log.Write);

@@ -152,6 +152,7 @@ internal sealed class WindowLoop : IDisposable
             later = Prewarm.Paint(Scene, textures, detail);
         }
         log.Write($"Art painted: {textures.Count} pictures in {prepared.PictureMilliseconds + clock.ElapsedMilliseconds} ms");
+        log.Write($"First screen's pictures: {textures.Store.Sources}");
         SyncSounds();
         log.Write("Scene started");
         focused = Raylib.IsWindowFocused();

@@ -11,8 +11,10 @@ namespace Cindrel.Desktop.Rendering;
 /// the build of the painting code that made it; a file from another build, cut short, damaged or
 /// not ours at all is ignored and painted again. Files are written under a fresh name and moved
 /// into place, so a reader never sees half a picture and nothing planted at the name is written through.
+/// A picture not yet in the cache is looked for in the art folder painted at build time next to the
+/// game's files, checked the same way, and only read: nothing is ever written there.
 /// </summary>
-internal sealed class PictureStore(string? folder, DebugLog log)
+internal sealed class PictureStore
 {
     // "CDRELPX2": the second layout names the picture's pixel format; files of the first, all
     // four bytes a pixel, are painted again rather than read in a format they do not hold.
@@ -25,22 +27,63 @@ internal sealed class PictureStore(string? folder, DebugLog log)
     /// </summary>
     public static readonly Guid ArtVersion = typeof(PictureStore).Assembly.ManifestModule.ModuleVersionId;
 
-    private readonly string? folder = folder is null ? null : Path.Combine(folder, "art");
+    private readonly string? folder;
+    private readonly string? built;
+    private readonly DebugLog log;
     private int writeFailures;
+    private int fromCache, fromBuilt, missed;
+
+    /// <summary>A store keeping pictures in <paramref name="cacheFolder"/>'s art folder, reading those it lacks from <paramref name="builtFolder"/>.</summary>
+    public PictureStore(string? cacheFolder, DebugLog log, string? builtFolder = null)
+        : this(cacheFolder is null ? null : Path.Combine(cacheFolder, "art"), builtFolder, log)
+    {
+    }
+
+    private PictureStore(string? folder, string? builtFolder, DebugLog log)
+    {
+        this.folder = folder;
+        built = builtFolder is not null && Directory.Exists(builtFolder) ? builtFolder : null;
+        this.log = log;
+    }
+
+    /// <summary>A store keeping pictures in exactly <paramref name="folder"/>: what the build paints its art folder with.</summary>
+    public static PictureStore At(string folder, DebugLog log) => new(folder, null, log);
+
+    /// <summary>The art folder the build paints next to the game's files (another one for tests that name it).</summary>
+    public static string BuiltFolder() =>
+        Environment.GetEnvironmentVariable("CINDREL_ART_DIR") is { Length: > 0 } named ? named : Path.Combine(AppContext.BaseDirectory, "art");
 
     /// <summary>A store that keeps nothing: every picture is painted.</summary>
-    public static PictureStore None(DebugLog log) => new(null, log);
+    public static PictureStore None(DebugLog log) => new(null, null, log);
 
     public string? Folder => folder;
 
-    /// <summary>The picture painted earlier at this size by this build, or null.</summary>
+    /// <summary>Where the pictures asked for so far came from, for the log.</summary>
+    public string Sources => $"{Volatile.Read(ref fromCache)} from the cache, {Volatile.Read(ref fromBuilt)} from the game's art folder, {Volatile.Read(ref missed)} painted";
+
+    /// <summary>The picture painted earlier at this size by this build, from the cache or the game's art folder, or null.</summary>
     public Picture? TryLoad(string name, int width, int height)
     {
         if (folder is null)
         {
             return null;
         }
-        var path = PathOf(name, width, height);
+        if (Read(PathOf(folder, name, width, height), name, width, height) is { } kept)
+        {
+            Interlocked.Increment(ref fromCache);
+            return kept;
+        }
+        if (built is not null && Read(PathOf(built, name, width, height), name, width, height) is { } shipped)
+        {
+            Interlocked.Increment(ref fromBuilt);
+            return shipped;
+        }
+        Interlocked.Increment(ref missed);
+        return null;
+    }
+
+    private static Picture? Read(string path, string name, int width, int height)
+    {
         Picture? picture = null;
         try
         {
@@ -93,7 +136,7 @@ internal sealed class PictureStore(string? folder, DebugLog log)
         {
             return;
         }
-        var path = PathOf(name, picture.Width, picture.Height);
+        var path = PathOf(folder, name, picture.Width, picture.Height);
         var temporary = $"{path}.{Guid.NewGuid():N}.tmp";
         try
         {
@@ -136,7 +179,10 @@ internal sealed class PictureStore(string? folder, DebugLog log)
         }
     }
 
-    private string PathOf(string name, int width, int height)
+    /// <summary>The file name a picture is kept under, in any folder.</summary>
+    public static string FileName(string name, int width, int height) => Path.GetFileName(PathOf("", name, width, height));
+
+    private static string PathOf(string folder, string name, int width, int height)
     {
         // Sprite names come from our own code, but a file name only ever holds letters, digits and dashes.
         var safe = new StringBuilder(name.Length);
@@ -144,7 +190,7 @@ internal sealed class PictureStore(string? folder, DebugLog log)
         {
             safe.Append(char.IsAsciiLetterOrDigit(c) ? c : '-');
         }
-        return Path.Combine(folder!, $"{safe}-{(uint)NameHash(name):x8}-{width}x{height}.px");
+        return Path.Combine(folder, $"{safe}-{(uint)NameHash(name):x8}-{width}x{height}.px");
     }
 
     private static int Int(ReadOnlySpan<byte> header, int i) => BinaryPrimitives.ReadInt32LittleEndian(header.Slice(24 + (i * 4), 4));

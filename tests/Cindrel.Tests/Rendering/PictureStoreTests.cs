@@ -73,7 +73,22 @@ public sealed class PictureStoreTests : IDisposable
             store.Save(Name, first);
         }
         var path = FileOf();
-        var bytes = File.ReadAllBytes(path);
+        File.WriteAllBytes(path, Spoiled(File.ReadAllBytes(path), damage));
+
+        Assert.Null(store.TryLoad(Name, W, H));
+        long painted = 0;
+        var made = Prewarm.Make((Name, W, H), store, ref painted);
+        made.Picture.Dispose();
+        Assert.True(painted > 0, "the bad file was used instead of painting");
+        using var again = store.TryLoad(Name, W, H);
+        Assert.NotNull(again);
+        using var fresh = Picture.Paint(Name, W, H, out _);
+        Assert.True(fresh.Bytes.SequenceEqual(again.Bytes));
+    }
+
+    /// <summary>A kept picture's file with <paramref name="damage"/> done to it.</summary>
+    private byte[] Spoiled(byte[] bytes, string damage)
+    {
         switch (damage)
         {
             case "cut short":
@@ -110,17 +125,60 @@ public sealed class PictureStoreTests : IDisposable
                 bytes[52] = 9;
                 break;
         }
-        File.WriteAllBytes(path, bytes);
+        return bytes;
+    }
 
-        Assert.Null(store.TryLoad(Name, W, H));
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_bad_file_in_the_game_s_art_folder_is_painted_instead_and_the_folder_is_left_as_it_is(string damage)
+    {
+        var built = Path.Combine(folder, "built");
+        using (var first = Picture.Paint(Name, W, H, out _))
+        {
+            PictureStore.At(built, log).Save(Name, first);
+        }
+        var path = Directory.GetFiles(built).Single();
+        File.WriteAllBytes(path, Spoiled(File.ReadAllBytes(path), damage));
+        var planted = File.ReadAllBytes(path);
+
+        var store = new PictureStore(folder, log, built);
         long painted = 0;
-        var made = Prewarm.Make((Name, W, H), store, ref painted);
-        made.Picture.Dispose();
+        Prewarm.Make((Name, W, H), store, ref painted).Picture.Dispose();
         Assert.True(painted > 0, "the bad file was used instead of painting");
-        using var again = store.TryLoad(Name, W, H);
-        Assert.NotNull(again);
-        using var fresh = Picture.Paint(Name, W, H, out _);
-        Assert.True(fresh.Bytes.SequenceEqual(again.Bytes));
+        Assert.Equal("0 from the cache, 0 from the game's art folder, 1 painted", store.Sources);
+        Assert.Equal(planted, File.ReadAllBytes(path));
+        Assert.Single(Directory.GetFiles(built));
+        using var kept = new PictureStore(folder, log).TryLoad(Name, W, H);
+        Assert.NotNull(kept);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_new_cache_reads_the_game_s_art_folder_before_painting_and_writes_nothing_into_it(bool folderThere)
+    {
+        var built = Path.Combine(folder, "built");
+        if (folderThere)
+        {
+            long made = 0;
+            Prewarm.Make((Name, W, H), PictureStore.At(built, log), ref made).Picture.Dispose();
+        }
+        var before = folderThere ? Directory.GetFiles(built).Select(File.ReadAllBytes).Single() : null;
+
+        var store = new PictureStore(Path.Combine(folder, "new"), log, built);
+        long painted = 0;
+        using (var picture = Prewarm.Make((Name, W, H), store, ref painted).Picture)
+        using (var fresh = Picture.Paint(Name, W, H, out _))
+        {
+            Assert.True(fresh.Bytes.SequenceEqual(picture.Bytes));
+        }
+        Assert.Equal(folderThere ? 0 : W * H, painted);
+        Assert.Equal(folderThere ? "0 from the cache, 1 from the game's art folder, 0 painted" : "0 from the cache, 0 from the game's art folder, 1 painted", store.Sources);
+        Assert.Equal(folderThere, Directory.Exists(built));
+        if (folderThere)
+        {
+            Assert.Equal(before, Directory.GetFiles(built).Select(File.ReadAllBytes).Single());
+        }
     }
 
     [Fact]
