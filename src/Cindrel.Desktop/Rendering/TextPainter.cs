@@ -86,13 +86,12 @@ internal sealed class TextPainter(FontSet hand, FontSet sans, float detail)
             return;
         }
         For(label.Face).Require(text);
-        if (layout is null)
+        // Only a label drawn before has a layout: one never drawn (faded out, scaled to nothing) gets none here.
+        if (layout is not null)
         {
-            layout = new Layout(text);
-            layouts[label] = layout;
+            layout.Prepared = text;
+            layout.PreparedFace = label.Face;
         }
-        layout.Prepared = text;
-        layout.PreparedFace = label.Face;
     }
 
     public void Forget() => layouts.Clear();
