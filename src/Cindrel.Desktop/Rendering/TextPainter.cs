@@ -86,12 +86,14 @@ internal sealed class TextPainter(FontSet hand, FontSet sans, float detail)
             return;
         }
         For(label.Face).Require(text);
-        // Only a label drawn before has a layout: one never drawn (faded out, scaled to nothing) gets none here.
-        if (layout is not null)
+        // Made here, before the label is first drawn: one that fades in later then allocates nothing that frame.
+        if (layout is null)
         {
-            layout.Prepared = text;
-            layout.PreparedFace = label.Face;
+            layout = new Layout(text);
+            layouts[label] = layout;
         }
+        layout.Prepared = text;
+        layout.PreparedFace = label.Face;
     }
 
     public void Forget() => layouts.Clear();
