@@ -38,8 +38,6 @@ internal sealed class TextureCache(DebugLog log, IGpu? gpu = null, PictureStore?
 
     public int Count => textures.Count;
 
-    private static readonly bool TraceLoads = Environment.GetEnvironmentVariable("CINDREL_TRACE_LOADS") == "1";
-
     /// <summary>Rises with every upload, so a drawn frame that used an older set of textures is not reused blindly.</summary>
     public int Version { get; private set; }
 
@@ -62,7 +60,6 @@ internal sealed class TextureCache(DebugLog log, IGpu? gpu = null, PictureStore?
             uploaded.Used = now;
             return uploaded.Sprite;
         }
-        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         var picture = Store.TryLoad(name, width, height);
         if (picture is null)
         {
@@ -81,10 +78,7 @@ internal sealed class TextureCache(DebugLog log, IGpu? gpu = null, PictureStore?
             var sprite = new Sprite(Upload(picture, gpu), picture.Opaque);
             textures[key] = new Resident(sprite, now);
             Version++;
-            if (TraceLoads)
-            {
-                log.Write($"TRACE load {name} {width}x{height} {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0.00} ms");
-            }
+
             return sprite;
         }
     }
