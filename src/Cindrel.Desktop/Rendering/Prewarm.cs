@@ -304,12 +304,9 @@ internal static class Prewarm
     }
 
     /// <summary>
-    /// The pictures of pages not yet on screen, painted by worker threads while the game runs and
-    /// kept in the cache, so that a page opening later loads its pictures instead of painting them.
-    /// They are not uploaded: the software GL driver keeps every texture in system memory, and a
-    /// page the player never opens would hold its pictures for the whole game. Only where nothing
-    /// can be kept (no cache folder) are they uploaded a few a frame by the window's thread. A page
-    /// opened before its pictures are kept paints them itself at first use, as the texture cache always does.
+    /// The pictures of pages not yet on screen, loaded or painted by worker threads while the game
+    /// runs and uploaded a few a frame by the window's thread. A page opened before its pictures
+    /// arrive paints them itself at first use, as the texture cache always does.
     /// </summary>
     internal sealed class Later(HashSet<(string Name, int W, int H)> wanted)
     {
@@ -323,29 +320,16 @@ internal static class Prewarm
         public void Start(PictureStore store)
         {
             var keys = wanted.ToArray();
-            var upload = store.Folder is null;
             painting = Task.Run(() =>
             {
                 long painted = 0;
                 long sinceCollect = 0;
                 Parallel.ForEach(keys, new ParallelOptions { MaxDegreeOfParallelism = 2 }, key =>
                 {
-                    if (!upload && store.IsKept(key.Name, key.W, key.H))
-                    {
-                        return;
-                    }
                     // Keep only a few pictures waiting for the window's thread.
                     SpinWait.SpinUntil(() => ready.Count < 4);
                     var before = Interlocked.Read(ref painted);
-                    var made = Make(key, store, ref painted);
-                    if (upload)
-                    {
-                        ready.Enqueue(made);
-                    }
-                    else
-                    {
-                        made.Picture.Dispose();
-                    }
+                    ready.Enqueue(Make(key, store, ref painted));
                     // Spent canvases are large objects that only a full collection frees. A
                     // background collection, asked for here on a worker, never stops a frame for long.
                     if (Interlocked.Add(ref sinceCollect, (Interlocked.Read(ref painted) - before) * 16) > 32L << 20)
@@ -361,7 +345,7 @@ internal static class Prewarm
             });
         }
 
-        /// <summary>Uploads up to <paramref name="most"/> pictures, where they are not kept in the cache; call on the window's thread.</summary>
+        /// <summary>Uploads up to <paramref name="most"/> pictures; call on the window's thread.</summary>
         public void Upload(TextureCache textures, int most)
         {
             for (var i = 0; i < most && ready.TryDequeue(out var item); i++)

@@ -7,7 +7,7 @@ namespace Cindrel.Tests.Rendering;
 /// <summary>
 /// Pictures are resident only while frames ask for them: one let go is unloaded, and asked for
 /// again it comes back from the cache (painted again where the cache file went bad) with exactly
-/// the pixels and opaque part it had. Pictures of pages not yet shown go to the cache, not the GPU.
+/// the pixels and opaque part it had.
 /// </summary>
 public sealed class PictureResidencyTests : IDisposable
 {
@@ -84,52 +84,6 @@ public sealed class PictureResidencyTests : IDisposable
         Assert.True(textures.Contains("paper/left", 40, 30));
         Assert.Equal(kept.Texture.Id, textures.GetSprite("paper/left", 40, 30).Texture.Id);
         Assert.Single(gpu.Unloaded);
-    }
-
-    private static readonly HashSet<(string Name, int W, int H)> LaterPictures = [("paper/ruled", 60, 40), ("shadow", 50, 50), ("icon/hint", 24, 24)];
-
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Pictures_of_pages_not_yet_shown_are_kept_in_the_cache_and_only_uploaded_where_there_is_none(bool cache)
-    {
-        var gpu = new CountingGpu();
-        var store = cache ? new PictureStore(folder, log) : PictureStore.None(log);
-        using var textures = new TextureCache(log, gpu, store);
-        var later = new Prewarm.Later([.. LaterPictures]);
-
-        later.Start(store);
-        // Bounded: painting three small pictures takes well under a second.
-        var deadline = DateTime.UtcNow.AddSeconds(60);
-        while (!later.Done && DateTime.UtcNow < deadline)
-        {
-            later.Upload(textures, 4);
-            Thread.Sleep(5);
-        }
-
-        Assert.True(later.Done, "the later pictures were never all made");
-        foreach (var (name, w, h) in LaterPictures)
-        {
-            Assert.Equal(cache, store.IsKept(name, w, h));
-            Assert.Equal(!cache, textures.Contains(name, w, h));
-        }
-        Assert.Equal(cache ? 0 : LaterPictures.Count, gpu.Uploads.Count);
-
-        // A second start finds them all kept and paints nothing.
-        var second = new Prewarm.Later([.. LaterPictures]);
-        second.Start(store);
-        deadline = DateTime.UtcNow.AddSeconds(60);
-        while (!second.Done && DateTime.UtcNow < deadline)
-        {
-            second.Upload(textures, 4);
-            Thread.Sleep(5);
-        }
-        Assert.True(second.Done);
-        if (cache)
-        {
-            Assert.Equal(LaterPictures.Count, Directory.GetFiles(Path.Combine(folder, "art"), "*.px").Length);
-            Assert.Empty(gpu.Uploads);
-        }
     }
 
     private sealed record Upload(uint Id, byte[] Bytes);

@@ -76,16 +76,12 @@ public sealed class PictureStoreTests : IDisposable
         File.WriteAllBytes(path, Spoiled(File.ReadAllBytes(path), damage));
 
         Assert.Null(store.TryLoad(Name, W, H));
-        // Judged by its header and length alone, a file damaged inside still counts as kept: its
-        // load finds the damage and paints it then. Every other damage has it painted again ahead.
-        Assert.Equal(damage == "a byte of the picture changed", store.IsKept(Name, W, H));
         long painted = 0;
         var made = Prewarm.Make((Name, W, H), store, ref painted);
         made.Picture.Dispose();
         Assert.True(painted > 0, "the bad file was used instead of painting");
         using var again = store.TryLoad(Name, W, H);
         Assert.NotNull(again);
-        Assert.True(store.IsKept(Name, W, H));
         using var fresh = Picture.Paint(Name, W, H, out _);
         Assert.True(fresh.Bytes.SequenceEqual(again.Bytes));
     }
