@@ -23,8 +23,11 @@ internal sealed class TextureCache(DebugLog log, IGpu? gpu = null, PictureStore?
     // Kept, so letting pictures go allocates nothing once it has grown to its largest.
     private readonly List<(string Name, int W, int H)> stale = new(256);
 
-    // The frame clock the last use of each picture is stamped with (see BeginFrame).
+    // The frame clock the last use of each picture is stamped with (see BeginFrame), and the
+    // stamp of the latest frame that asked for any: a still frame that is not walked asks for
+    // nothing, yet shows exactly the pictures that frame asked for.
     private long now = System.Diagnostics.Stopwatch.GetTimestamp();
+    private long lastAsked = long.MinValue;
 
     /// <summary>An uploaded picture and when a frame last asked for it.</summary>
     private sealed class Resident(Sprite sprite, long used)
@@ -57,7 +60,7 @@ internal sealed class TextureCache(DebugLog log, IGpu? gpu = null, PictureStore?
         var key = (name, width, height);
         if (textures.TryGetValue(key, out var uploaded))
         {
-            uploaded.Used = now;
+            uploaded.Used = lastAsked = now;
             return uploaded.Sprite;
         }
         var picture = Store.TryLoad(name, width, height);
@@ -77,8 +80,8 @@ internal sealed class TextureCache(DebugLog log, IGpu? gpu = null, PictureStore?
         {
             var sprite = new Sprite(Upload(picture, gpu), picture.Opaque);
             textures[key] = new Resident(sprite, now);
+            lastAsked = now;
             Version++;
-
             return sprite;
         }
     }
@@ -144,7 +147,8 @@ internal sealed class TextureCache(DebugLog log, IGpu? gpu = null, PictureStore?
 
     /// <summary>
     /// Unloads every picture no frame has asked for since <paramref name="unusedSince"/> (on the
-    /// <see cref="BeginFrame"/> clock) and returns how many; the next frame that asks for one loads
+    /// <see cref="BeginFrame"/> clock), those the latest frame that asked for pictures asked for
+    /// aside, and returns how many; the next frame that asks for one loads
     /// it again from the cache, or paints it where the cache has lost it. Call on the window's thread.
     /// </summary>
     public int LetGo(long unusedSince, out long bytes)
@@ -153,7 +157,7 @@ internal sealed class TextureCache(DebugLog log, IGpu? gpu = null, PictureStore?
         stale.Clear();
         foreach (var (key, resident) in textures)
         {
-            if (resident.Used < unusedSince)
+            if (resident.Used < unusedSince && resident.Used != lastAsked)
             {
                 stale.Add(key);
             }

@@ -21,10 +21,10 @@ public sealed class PictureResidencyTests : IDisposable
     }
 
     [Theory]
-    [InlineData("the cache file as it was", "1 from the cache, 0 from the game's art folder, 1 painted")]
-    [InlineData("a byte of the picture changed", "0 from the cache, 0 from the game's art folder, 2 painted")]
-    [InlineData("cut short", "0 from the cache, 0 from the game's art folder, 2 painted")]
-    [InlineData("removed", "0 from the cache, 0 from the game's art folder, 2 painted")]
+    [InlineData("the cache file as it was", "1 from the cache, 0 from the game's art folder, 2 painted")]
+    [InlineData("a byte of the picture changed", "0 from the cache, 0 from the game's art folder, 3 painted")]
+    [InlineData("cut short", "0 from the cache, 0 from the game's art folder, 3 painted")]
+    [InlineData("removed", "0 from the cache, 0 from the game's art folder, 3 painted")]
     public void A_picture_let_go_and_asked_for_again_has_the_same_pixels(string cacheFile, string sources)
     {
         var gpu = new CountingGpu();
@@ -34,13 +34,15 @@ public sealed class PictureResidencyTests : IDisposable
         var first = textures.GetSprite("panel", 80, 60);
         var freed = textures.Freed;
 
+        // A later frame shows another page.
         textures.BeginFrame(200);
+        textures.GetSprite("icon/hint", 24, 24);
         Assert.Equal(1, textures.LetGo(150, out var bytes));
         Assert.Equal(80 * 60 * 4, bytes);
         Assert.Equal([first.Texture.Id], gpu.Unloaded);
         Assert.False(textures.Contains("panel", 80, 60));
         Assert.True(textures.Freed > freed, "a kept canvas could still trust the id let go");
-        var file = Directory.GetFiles(Path.Combine(folder, "art"), "*.px").Single();
+        var file = Directory.GetFiles(Path.Combine(folder, "art"), "panel-*.px").Single();
         switch (cacheFile)
         {
             case "a byte of the picture changed":
@@ -60,13 +62,13 @@ public sealed class PictureResidencyTests : IDisposable
 
         Assert.NotEqual(first.Texture.Id, again.Texture.Id);
         Assert.Equal(first.Opaque, again.Opaque);
-        Assert.Equal(2, gpu.Uploads.Count);
-        Assert.True(gpu.Uploads[0].Bytes.SequenceEqual(gpu.Uploads[1].Bytes), $"{cacheFile}: the picture came back with other pixels");
+        Assert.Equal(3, gpu.Uploads.Count);
+        Assert.True(gpu.Uploads[0].Bytes.SequenceEqual(gpu.Uploads[2].Bytes), $"{cacheFile}: the picture came back with other pixels");
         Assert.Equal(sources, store.Sources);
     }
 
     [Fact]
-    public void Only_pictures_no_frame_asked_for_since_the_given_time_are_let_go()
+    public void Only_pictures_no_frame_asked_for_since_the_given_time_are_let_go_and_still_frames_keep_theirs()
     {
         var gpu = new CountingGpu();
         using var textures = new TextureCache(log, gpu, new PictureStore(folder, log));
@@ -77,7 +79,10 @@ public sealed class PictureResidencyTests : IDisposable
         var kept = textures.GetSprite("paper/left", 40, 30);
 
         Assert.Equal(0, textures.LetGo(100, out _));
-        Assert.Equal(1, textures.LetGo(150, out var bytes));
+        // Still frames that are not walked ask for nothing, yet show what the last walked one asked for.
+        textures.BeginFrame(300);
+        textures.BeginFrame(400);
+        Assert.Equal(1, textures.LetGo(350, out var bytes));
 
         Assert.Equal(40 * 30, bytes);
         Assert.False(textures.Contains("shadow", 40, 30));
