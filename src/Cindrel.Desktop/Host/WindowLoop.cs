@@ -125,6 +125,7 @@ internal sealed class WindowLoop : IDisposable
         pacer = new IdlePacer(bench is { Idle: false } ? 60 : refresh > 0 ? refresh : 60);
         rate = new FrameRateLog(log, pacer);
         drawFrame = DrawCanvas;
+        letGo = new PictureResidency(log);
     }
 
     private Platform.Scene Scene => session.Scene;
@@ -182,6 +183,7 @@ internal sealed class WindowLoop : IDisposable
             app.Quit();
             return false;
         }
+        textures.BeginFrame(Stopwatch.GetTimestamp());
         ReadInput();
         RouteOverlays();
         RouteKeysAndPointer();
@@ -591,6 +593,7 @@ internal sealed class WindowLoop : IDisposable
                 log.Write($"Art painted after the first frame: {later.Remaining} more pictures");
             }
         }
+        letGo.AfterFrame(textures);
         // The benchmark measures the settled screen, once the pictures painted after the first frame are in.
         // Driven from after the first frame, whose elapsed time is zero: a page stepped by zero
         // seconds right after it was opened would read as shrunk away.
@@ -599,6 +602,8 @@ internal sealed class WindowLoop : IDisposable
             app.Quit();
         }
     }
+
+    private readonly PictureResidency letGo;
 
     public void Dispose()
     {
@@ -610,6 +615,34 @@ internal sealed class WindowLoop : IDisposable
         hand.Dispose();
         audio.Dispose();
         early.Dispose();
+    }
+}
+
+/// <summary>
+/// Lets go of the pictures no frame has drawn for a while, every few seconds: a page closed
+/// (the hint page, the win dialog) stops holding its textures in system memory.
+/// </summary>
+internal sealed class PictureResidency(DebugLog log)
+{
+    private static readonly long Unused = Stopwatch.Frequency * 20;
+    private static readonly long Every = Stopwatch.Frequency * 5;
+    private readonly char[] line = new char[128];
+    private long next = Stopwatch.GetTimestamp() + Every;
+
+    public void AfterFrame(TextureCache textures)
+    {
+        var now = Stopwatch.GetTimestamp();
+        if (now < next)
+        {
+            return;
+        }
+        next = now + Every;
+        var count = textures.LetGo(now - Unused, out var bytes);
+        // Written without a string: this runs inside frames the benchmarks count bytes over.
+        if (count > 0 && line.AsSpan().TryWrite(CultureInfo.InvariantCulture, $"Let go of {count} pictures not drawn for 20 s ({bytes / 1024} KB)", out var written))
+        {
+            log.Write(line.AsSpan(0, written));
+        }
     }
 }
 
