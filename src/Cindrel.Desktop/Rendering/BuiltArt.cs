@@ -1,19 +1,35 @@
 using Cindrel.Desktop.Logging;
+using Cindrel.Game.Content;
 
 namespace Cindrel.Desktop.Rendering;
 
 /// <summary>
 /// Paints the cover's pictures at build time into a folder that ships next to the game's files, so
 /// that even a first start on a new data folder loads them instead of painting them while the
-/// window opens. Pictures already there from this build are kept; any other file of ours is removed.
+/// window opens; with them the first level's figure, which the page under the cover puts up in the
+/// first step. Pictures already there from this build are kept; any other file of ours is removed.
 /// </summary>
 internal static class BuiltArt
 {
+    /// <summary>What a first start on a new data folder makes before its first frame, at detail 1.</summary>
+    public static HashSet<(string Name, int W, int H)> Keys()
+    {
+        var keys = Prewarm.CoverAt(1f);
+        foreach (var piece in PuzzleBook.Levels[0].Picture)
+        {
+            if (piece is FigureShape s)
+            {
+                keys.Add((s.Sprite, (int)MathF.Round(MathF.Abs(s.Width)), (int)MathF.Round(MathF.Abs(s.Height))));
+            }
+        }
+        return keys;
+    }
+
     public static int Paint(string folder)
     {
         using var log = new DebugLog(null);
         var store = PictureStore.At(folder, log);
-        var keys = Prewarm.CoverAt(1f);
+        var keys = Keys();
         try
         {
             Directory.CreateDirectory(folder);

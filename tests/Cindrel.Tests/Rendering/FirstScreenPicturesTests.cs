@@ -43,6 +43,11 @@ public class FirstScreenPicturesTests
         var soon = PreparedGame.ShownSoon(host.Session, detail);
         Assert.NotEmpty(soon);
         var ahead = new HashSet<(string Name, int W, int H)>([.. Prewarm.CoverAt(detail), .. now, .. soon]);
+        if (!savedGame && detail == 1)
+        {
+            // A first start finds all of them in the art folder painted at build time.
+            Assert.Subset(BuiltArt.Keys(), ahead);
+        }
         using var rig = new RendererRig(detail, ahead);
 
         for (var i = 0; i < 60; i++)
