@@ -1,5 +1,6 @@
+using Cindrel.Desktop.Host;
 using Cindrel.Desktop.Logging;
-using Cindrel.Game.Content;
+using Cindrel.Platform;
 
 namespace Cindrel.Desktop.Rendering;
 
@@ -7,21 +8,18 @@ namespace Cindrel.Desktop.Rendering;
 /// Paints the cover's pictures at build time into a folder that ships next to the game's files, so
 /// that even a first start on a new data folder loads them instead of painting them while the
 /// window opens; with them the first level's figure, which the page under the cover puts up in the
-/// first step. Pictures already there from this build are kept; any other file of ours is removed.
+/// first step, and the game page's parts a click on Play brings in, the first of the later pictures.
+/// Pictures already there from this build are kept; any other file of ours is removed.
 /// </summary>
 internal static class BuiltArt
 {
-    /// <summary>What a first start on a new data folder makes before its first frame, at detail 1.</summary>
+    /// <summary>What a first start on a new data folder makes ahead, at detail 1: read from the scene such a start builds.</summary>
     public static HashSet<(string Name, int W, int H)> Keys()
     {
+        var session = HeadlessRun.Boot(new FreshState(), () => { }, Path.GetTempPath());
         var keys = Prewarm.CoverAt(1f);
-        foreach (var piece in PuzzleBook.Levels[0].Picture)
-        {
-            if (piece is FigureShape s)
-            {
-                keys.Add((s.Sprite, (int)MathF.Round(MathF.Abs(s.Width)), (int)MathF.Round(MathF.Abs(s.Height))));
-            }
-        }
+        keys.UnionWith(PreparedGame.ShownSoon(session, 1f));
+        keys.UnionWith(PreparedGame.OpenedByPlay(session.Scene, 1f));
         return keys;
     }
 
@@ -57,6 +55,18 @@ internal static class BuiltArt
         }
         Console.Out.WriteLine($"{keys.Count} pictures in {folder} ({painted} pixels painted)");
         return 0;
+    }
+
+    /// <summary>A new data folder's saved state, in memory and thrown away.</summary>
+    private sealed class FreshState : IKeyValueStore
+    {
+        private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
+
+        public bool HasKey(string key) => values.ContainsKey(key);
+
+        public int GetInt(string key) => values.GetValueOrDefault(key);
+
+        public void SetInt(string key, int value) => values[key] = value;
     }
 
     private static bool Dispose(Picture picture)

@@ -43,11 +43,6 @@ public class FirstScreenPicturesTests
         var soon = PreparedGame.ShownSoon(host.Session, detail);
         Assert.NotEmpty(soon);
         var ahead = new HashSet<(string Name, int W, int H)>([.. Prewarm.CoverAt(detail), .. now, .. soon]);
-        if (!savedGame && detail == 1)
-        {
-            // A first start finds all of them in the art folder painted at build time.
-            Assert.Subset(BuiltArt.Keys(), ahead);
-        }
         using var rig = new RendererRig(detail, ahead);
 
         for (var i = 0; i < 60; i++)
@@ -59,6 +54,13 @@ public class FirstScreenPicturesTests
 
         // A click on Play brings in the game page's parts: their pictures are the first made after the first frame.
         var next = PreparedGame.OpenedByPlay(host.Scene, detail);
+        if (!savedGame && detail == 1)
+        {
+            // A first start finds all of them, and those Play brings in, in the art folder painted at build time.
+            var built = BuiltArt.Keys();
+            Assert.Subset(built, ahead);
+            Assert.Subset(built, next);
+        }
         host.Press(SceneNames.StartButton);
         for (var i = 0; i < 120; i++)
         {

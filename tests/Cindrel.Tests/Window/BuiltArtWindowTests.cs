@@ -59,7 +59,8 @@ public sealed class BuiltArtWindowTests(XvfbDisplay display) : IDisposable
             Assert.Fail("--paint-art did not finish within two minutes");
         }
         Assert.True(paint.ExitCode == 0, $"--paint-art failed: {stderr.Result}");
-        Assert.Equal(31, Directory.GetFiles(into, "*.px").Length);
+        // Those and the eight of the game page a click on Play brings in.
+        Assert.Equal(39, Directory.GetFiles(into, "*.px").Length);
     }
 
     private static string[] Snapshot(string dir) => Directory.Exists(dir)
