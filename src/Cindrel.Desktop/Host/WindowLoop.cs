@@ -204,6 +204,10 @@ internal sealed class WindowLoop : IDisposable
         {
             Raylib.UnloadRenderTexture(layer);
         }
+        if (shownTexture is { } shown)
+        {
+            Raylib.UnloadRenderTexture(shown);
+        }
         log.Write("Goodbye");
     }
 
@@ -372,6 +376,8 @@ internal sealed class WindowLoop : IDisposable
     private void PaintCanvas(float stepDt)
     {
         var change = renderer.CollectFrame(Scene, stepDt, canvas.Texture.Width, canvas.Texture.Height, out var area);
+        painted = change;
+        paintedArea = area;
         frameKept = change == SceneRenderer.FrameChange.None;
         if (!frameKept)
         {
@@ -383,7 +389,7 @@ internal sealed class WindowLoop : IDisposable
                 // What lies under the change has stood still: drawn once into the layer, copied from it after.
                 if (layerTexture is not { } made)
                 {
-                    made = Raylib.LoadRenderTexture(canvas.Texture.Width, canvas.Texture.Height);
+                    made = Rendering.CanvasTarget.Load(canvas.Texture.Width, canvas.Texture.Height);
                     layerTexture = made;
                 }
                 Raylib.BeginTextureMode(made);
@@ -431,13 +437,91 @@ internal sealed class WindowLoop : IDisposable
         Raylib.EndBlendMode();
     }
 
+    // How the canvas changed in the frame painted last, and where.
+    private SceneRenderer.FrameChange painted;
+    private DrawList.Box paintedArea;
+
+    /// <summary>
+    /// The window's picture as last shown, while the canvas is scaled onto it: scaling and filtering
+    /// the whole canvas costs the software renderer several times a plain copy, so a frame that kept
+    /// the canvas copies this, and a frame that changed part of it scales only that part again.
+    /// </summary>
+    private RenderTexture2D? shownTexture;
+    private bool shownHolds;
+    private Letterbox shownBox;
+
+    private static readonly Color WindowBackground = new(18, 14, 12, 255);
+
     /// <summary>The canvas, letterboxed, onto the window.</summary>
     private void ShowCanvas()
     {
-        Raylib.ClearBackground(new Color(18, 14, 12, 255));
+        // Texel for pixel the canvas is a plain copy already; on a display that scales the window's
+        // pixels (a Retina screen) the kept picture's pixels would not be the window's.
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        if (canvasFilter == TextureFilter.Point || painted == SceneRenderer.FrameChange.Whole
+            || width != Raylib.GetScreenWidth() || height != Raylib.GetScreenHeight() || width <= 0 || height <= 0)
+        {
+            // A page sliding changes every frame: drawn straight onto the window, the kept picture left until the screen stands still.
+            shownHolds = false;
+            Raylib.ClearBackground(WindowBackground);
+            DrawScaledCanvas();
+            return;
+        }
+        if (shownTexture is not { } shown || shown.Texture.Width != width || shown.Texture.Height != height)
+        {
+            if (shownTexture is { } old)
+            {
+                Raylib.UnloadRenderTexture(old);
+            }
+            shown = Rendering.CanvasTarget.Load(width, height);
+            shownTexture = shown;
+            shownHolds = false;
+        }
+        if (!shownHolds || shownBox != box)
+        {
+            Raylib.BeginTextureMode(shown);
+            Raylib.ClearBackground(WindowBackground);
+            DrawScaledCanvas();
+            Raylib.EndTextureMode();
+            shownHolds = true;
+            shownBox = box;
+        }
+        else if (painted == SceneRenderer.FrameChange.Part)
+        {
+            // Bilinear filtering reads a texel either side: every window pixel that can see the changed part.
+            var perTexel = box.Scale / detail;
+            var x0 = (int)MathF.Max(0, MathF.Floor(box.OffsetX + ((paintedArea.X0 - 2) * perTexel)) - 1);
+            var y0 = (int)MathF.Max(0, MathF.Floor(box.OffsetY + ((paintedArea.Y0 - 2) * perTexel)) - 1);
+            var x1 = (int)MathF.Min(width, MathF.Ceiling(box.OffsetX + ((paintedArea.X1 + 2) * perTexel)) + 1);
+            var y1 = (int)MathF.Min(height, MathF.Ceiling(box.OffsetY + ((paintedArea.Y1 + 2) * perTexel)) + 1);
+            if (x1 > x0 && y1 > y0)
+            {
+                Raylib.BeginTextureMode(shown);
+                Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+                Raylib.ClearBackground(WindowBackground);
+                DrawScaledCanvas();
+                Raylib.EndScissorMode();
+                Raylib.EndTextureMode();
+            }
+        }
+        CopyWhole(shown);
+    }
+
+    private void DrawScaledCanvas() =>
         // Render textures are stored bottom-up, hence the negative source height.
         Raylib.DrawTexturePro(canvas.Texture, new Rectangle(0, 0, canvas.Texture.Width, -canvas.Texture.Height),
             new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height), Vector2.Zero, 0, Color.White);
+
+    /// <summary>A render texture of the window's size onto the window, texel for pixel and without blending.</summary>
+    private static void CopyWhole(RenderTexture2D shown)
+    {
+        const int One = 1, Zero = 0, Add = 0x8006;
+        Rlgl.SetBlendFactors(One, Zero, Add);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        Raylib.DrawTexturePro(shown.Texture, new Rectangle(0, 0, shown.Texture.Width, -shown.Texture.Height),
+            new Rectangle(0, 0, shown.Texture.Width, shown.Texture.Height), Vector2.Zero, 0, Color.White);
+        Raylib.EndBlendMode();
     }
 
     /// <summary>Overlays and the save notice over the drawn frame, then the swap that shows it.</summary>

@@ -76,7 +76,11 @@ internal sealed class ParticlePainter : IDisposable
         }
         Step(effect.Style, e, dt);
         Render(e, quads);
+        Moving |= effect.IsPlaying || e.Live.Count > 0;
     }
+
+    /// <summary>Whether an effect drawn since this was last cleared played or still had sparks in the air: its next frame differs.</summary>
+    public bool Moving { get; set; }
 
     /// <summary>Clears effects whose objects were not drawn this frame, so a hidden effect leaves no sparks behind.</summary>
     public void Sweep(HashSet<ParticleEffect> drawn)

@@ -55,18 +55,27 @@ internal sealed class SceneRenderer(TextureCache textures, TextPainter text, Par
     /// </summary>
     public FrameChange CollectFrame(Platform.Scene scene, float dt, int canvasWidth, int canvasHeight, out DrawList.Box area)
     {
-        Prepare(scene);
-        text.Refresh();
-        Collect(scene, dt);
         area = new DrawList.Box(0, 0, canvasWidth, canvasHeight);
         Layer = DrawList.LayerUse.None;
         clip = null;
+        // Most frames of a still page change nothing the scene shows: then the canvas holds this
+        // frame already, and walking every object and letter again would only find that out.
+        if (WalkStillFrames is false && shown == Seen(scene, moving: false))
+        {
+            FramesNotWalked++;
+            Quads.Discard();
+            return FrameChange.None;
+        }
+        Prepare(scene);
+        text.Refresh();
+        Collect(scene, dt);
         // Pictures uploaded since (four a frame while the later ones arrive) leave the canvas as it
         // is: only a texture freed, or a font atlas made again, can make a kept quad name other pixels.
         var version = textures.Freed + text.Version;
         if (CanKeepLastFrame(version))
         {
             Quads.Discard();
+            shown = collected;
             return FrameChange.None;
         }
         // A texture freed since may have its id reused, and the focus ring is drawn outside the list.
@@ -108,6 +117,22 @@ internal sealed class SceneRenderer(TextureCache textures, TextPainter text, Par
     /// <summary>Draws the leading quads that stood still onto the current target, the layer; call before <see cref="Render"/> when the plan says Build.</summary>
     public void RenderLayer() => Quads.FlushLayer();
 
+    /// <summary>Whether a frame in which nothing the scene shows has changed is walked anyway; off by default, on to compare against.</summary>
+    public bool WalkStillFrames { get; set; }
+
+    /// <summary>Frames known to be still without a walk of the scene.</summary>
+    public int FramesNotWalked { get; private set; }
+
+    /// <summary>What a frame's pixels depend on besides its quads' order: compared whole, so a change of any part walks the scene again.</summary>
+    private readonly record struct Look(Platform.Scene? Scene, int Version, SceneObject? Hovered, int Textures, int Text, bool Moving);
+
+    // What the last collected frame was made from, and what the canvas holds (default: nothing yet).
+    private Look collected;
+    private Look shown;
+
+    private Look Seen(Platform.Scene scene, bool moving) =>
+        new(scene, scene.LookVersion, Hovered, textures.Version + textures.Freed, text.Version, moving || Focused is not null || hadFocus);
+
     private int drawnVersion = -1;
 
     // The part of the canvas a frame drawn in part is scissored to; null when it is drawn whole.
@@ -123,6 +148,7 @@ internal sealed class SceneRenderer(TextureCache textures, TextPainter text, Par
     public void Collect(Platform.Scene scene, float dt)
     {
         drawnEffects.Clear();
+        particles.Moving = false;
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++)
         {
@@ -133,6 +159,8 @@ internal sealed class SceneRenderer(TextureCache textures, TextPainter text, Par
             }
         }
         particles.Sweep(drawnEffects);
+        // Taken after the walk, which may upload a picture asked for the first time.
+        collected = Seen(scene, particles.Moving);
     }
 
     /// <summary>
@@ -152,6 +180,7 @@ internal sealed class SceneRenderer(TextureCache textures, TextPainter text, Par
     /// <summary>Draws what <see cref="Collect"/> queued onto the current target.</summary>
     public void Render()
     {
+        shown = collected;
         if (Layer == DrawList.LayerUse.None)
         {
             Quads.Flush(clip);

@@ -14,9 +14,17 @@ public sealed class ParticleEffect : Component
         if (!IsPlaying)
         {
             PlayCount++;
+            LookChanged();
         }
         IsPlaying = true;
     }
 
-    public void Stop() => IsPlaying = false;
+    public void Stop()
+    {
+        if (IsPlaying)
+        {
+            IsPlaying = false;
+            LookChanged();
+        }
+    }
 }

@@ -38,6 +38,19 @@ public abstract class Component
         gameObject = owner;
     }
 
+    /// <summary>Sets a field that changes how the component looks, noting a real change with the scene.</summary>
+    private protected void SetLook<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            gameObject?.Scene.LookChanged();
+        }
+    }
+
+    /// <summary>Notes with the scene that the component looks otherwise now.</summary>
+    private protected void LookChanged() => gameObject?.Scene.LookChanged();
+
     /// <summary>Wake-up: find scene objects by name while everything is active.</summary>
     public virtual void Awake()
     {

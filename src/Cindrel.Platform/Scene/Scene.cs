@@ -53,7 +53,20 @@ public sealed class Scene
     /// <summary>Rises whenever any object's position, scale, size or pivot changes; the layout is kept until then.</summary>
     internal int LayoutVersion { get; private set; }
 
-    internal void LayoutChanged() => LayoutVersion = LayoutVersion == int.MaxValue ? 0 : LayoutVersion + 1;
+    internal void LayoutChanged()
+    {
+        LayoutVersion = LayoutVersion == int.MaxValue ? 0 : LayoutVersion + 1;
+        LookChanged();
+    }
+
+    /// <summary>
+    /// Rises with every change that can alter what the scene shows: an object made, shown, hidden
+    /// or moved, a component added, a picture, colour or text set to another value, an effect started
+    /// or stopped. A renderer that drew this version needs not walk the scene again to know it is still.
+    /// </summary>
+    public int LookVersion { get; private set; }
+
+    internal void LookChanged() => LookVersion = LookVersion == int.MaxValue ? 0 : LookVersion + 1;
 
     /// <summary>Canvas pixels per world unit.</summary>
     public const float PixelsPerUnit = 72;
@@ -64,6 +77,7 @@ public sealed class Scene
     public SceneObject CreateObject(string name, SceneObject? parent = null)
     {
         var obj = new SceneObject(this, name, parent);
+        LookChanged();
         if (parent is null)
         {
             roots.Add(obj);
@@ -92,6 +106,7 @@ public sealed class Scene
             throw new InvalidOperationException("Components are added while the scene is built, before it starts");
         }
         components.Add(component);
+        LookChanged();
         if (OverridesUpdate(component.GetType()))
         {
             stepped.Add(component);

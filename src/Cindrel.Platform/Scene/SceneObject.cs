@@ -115,7 +115,14 @@ public sealed class SceneObject
         set => LocalPosition = Parent is null ? value : (value - Parent.WorldPosition) / Parent.WorldScale;
     }
 
-    public void SetActive(bool active) => ActiveSelf = active;
+    public void SetActive(bool active)
+    {
+        if (ActiveSelf != active)
+        {
+            ActiveSelf = active;
+            Scene.LookChanged();
+        }
+    }
 
     public T? GetComponent<T>() where T : class
     {

@@ -5,9 +5,20 @@ public sealed class Image : Component
 {
     public Image(Sprite? sprite = null) => Sprite = sprite;
 
-    public Sprite? Sprite { get; set; }
+    public Sprite? Sprite
+    {
+        get => sprite;
+        set => SetLook(ref sprite, value);
+    }
 
-    public Color4 Color { get; set; } = Color4.White;
+    public Color4 Color
+    {
+        get => color;
+        set => SetLook(ref color, value);
+    }
+
+    private Sprite? sprite;
+    private Color4 color = Color4.White;
 
     /// <summary>Whether a click on this image stops here (covers and dialogs block what lies under them).</summary>
     public bool RaycastTarget { get; set; } = true;

@@ -25,6 +25,53 @@ public class SceneTests
 
     private static Scene NewScene() => new(new HeadlessHost(boot: false).Services);
 
+    /// <summary>Every change a renderer draws, made once to a new value and once more to the same value.</summary>
+    public static TheoryData<string> LookChanges() =>
+    [
+        "shown", "moved", "scaled", "resized", "pivoted", "picture", "picture colour",
+        "text", "text colour", "font size", "alignment", "vertical alignment", "face", "effect played",
+    ];
+
+    [Theory]
+    [MemberData(nameof(LookChanges))]
+    public void The_look_version_rises_with_each_visible_change_and_not_for_the_same_value(string change)
+    {
+        var scene = NewScene();
+        var o = scene.CreateObject("A");
+        var image = o.AddComponent(new Image());
+        var label = o.AddComponent(new TextLabel("7"));
+        var effect = o.AddComponent(new ParticleEffect("win-burst"));
+        Action make = change switch
+        {
+            "shown" => () => o.SetActive(false),
+            "moved" => () => o.LocalPosition = new Vector3(3, 4, 0),
+            "scaled" => () => o.LocalScale = new Vector3(0.5f, 1, 1),
+            "resized" => () => o.Size = new Vector2(10, 20),
+            "pivoted" => () => o.Pivot = Vector2.Zero,
+            "picture" => () => image.Sprite = new Sprite("desk"),
+            "picture colour" => () => image.Color = new Color4(1, 1, 1, 0.5f),
+            // A new string of the same letters is the same text.
+            "text" => () => label.Text = string.Concat("4", "2"),
+            "text colour" => () => label.Color = Color4.White,
+            "font size" => () => label.FontSize = 40,
+            "alignment" => () => label.Align = HorizontalAlign.Left,
+            "vertical alignment" => () => label.VerticalAlign = VerticalAlign.Top,
+            "face" => () => label.Face = FontFace.Sans,
+            _ => effect.Play,
+        };
+        var before = scene.LookVersion;
+        make();
+        var after = scene.LookVersion;
+        make();
+        Assert.True(after != before, $"{change}: the look version did not rise");
+        Assert.Equal(after, scene.LookVersion);
+        if (change == "effect played")
+        {
+            effect.Stop();
+            Assert.NotEqual(after, scene.LookVersion);
+        }
+    }
+
     [Fact]
     public void Start_runs_once_for_a_component_another_start_step_deactivates_and_never_on_reactivation()
     {
