@@ -129,6 +129,7 @@ internal sealed class WindowLoop : IDisposable
         pacer = new IdlePacer(bench is { Idle: false } ? 60 : refresh > 0 ? refresh : 60);
         rate = new FrameRateLog(log, pacer);
         drawFrame = DrawCanvas;
+        letGo = new PictureResidency(log);
     }
 
     private Platform.Scene Scene => session.Scene;
@@ -186,6 +187,7 @@ internal sealed class WindowLoop : IDisposable
             app.Quit();
             return false;
         }
+        textures.BeginFrame(Stopwatch.GetTimestamp());
         ReadInput();
         RouteOverlays();
         RouteKeysAndPointer();
@@ -443,12 +445,15 @@ internal sealed class WindowLoop : IDisposable
 
     /// <summary>
     /// The window's picture as last shown, while the canvas is scaled onto it: scaling and filtering
-    /// the whole canvas costs the software renderer several times a plain copy, so a frame that kept
-    /// the canvas copies this, and a frame that changed part of it scales only that part again.
+    /// the whole canvas costs the software renderer more than a plain copy, so a frame that kept the
+    /// canvas copies this. A frame that changed part of the canvas copies it too and scales onto the
+    /// window only the window pixels changed since it was last brought up to date (<see cref="stale"/>),
+    /// which a still frame then brings into it: one render target fewer in every frame that counts.
     /// </summary>
     private RenderTexture2D? shownTexture;
     private bool shownHolds;
     private Letterbox shownBox;
+    private (int X0, int Y0, int X1, int Y1)? stale;
 
     private static readonly Color WindowBackground = new(18, 14, 12, 255);
 
@@ -480,49 +485,68 @@ internal sealed class WindowLoop : IDisposable
         }
         if (!shownHolds || shownBox != box)
         {
-            Raylib.BeginTextureMode(shown);
-            Raylib.ClearBackground(WindowBackground);
-            DrawScaledCanvas();
-            Raylib.EndTextureMode();
+            Scale(shown, null);
             shownHolds = true;
             shownBox = box;
+            stale = null;
         }
         else if (painted == SceneRenderer.FrameChange.Part)
         {
-            // Bilinear filtering reads a texel either side: every window pixel that can see the changed part.
-            var perTexel = box.Scale / detail;
-            var x0 = (int)MathF.Max(0, MathF.Floor(box.OffsetX + ((paintedArea.X0 - 2) * perTexel)) - 1);
-            var y0 = (int)MathF.Max(0, MathF.Floor(box.OffsetY + ((paintedArea.Y0 - 2) * perTexel)) - 1);
-            var x1 = (int)MathF.Min(width, MathF.Ceiling(box.OffsetX + ((paintedArea.X1 + 2) * perTexel)) + 1);
-            var y1 = (int)MathF.Min(height, MathF.Ceiling(box.OffsetY + ((paintedArea.Y1 + 2) * perTexel)) + 1);
-            if (x1 > x0 && y1 > y0)
-            {
-                Raylib.BeginTextureMode(shown);
-                Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
-                Raylib.ClearBackground(WindowBackground);
-                DrawScaledCanvas();
-                Raylib.EndScissorMode();
-                Raylib.EndTextureMode();
-            }
+            var part = WindowPart(paintedArea, width, height);
+            stale = stale is { } before ? (Math.Min(before.X0, part.X0), Math.Min(before.Y0, part.Y0), Math.Max(before.X1, part.X1), Math.Max(before.Y1, part.Y1)) : part;
         }
-        CopyWhole(shown);
+        else if (stale is { } changed)
+        {
+            // The screen stands still again: the kept picture catches up once.
+            Scale(shown, changed);
+            stale = null;
+        }
+        Rendering.CanvasTarget.CopyToWindow(shown);
+        if (stale is (var x0, var y0, var x1, var y1) && x1 > x0 && y1 > y0)
+        {
+            Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+            Raylib.ClearBackground(WindowBackground);
+            DrawScaledCanvas();
+            Raylib.EndScissorMode();
+        }
+    }
+
+    /// <summary>The canvas scaled into the kept picture, all of it or only <paramref name="part"/>.</summary>
+    private void Scale(RenderTexture2D shown, (int X0, int Y0, int X1, int Y1)? part)
+    {
+        Raylib.BeginTextureMode(shown);
+        if (part is (var x0, var y0, var x1, var y1))
+        {
+            if (x1 <= x0 || y1 <= y0)
+            {
+                Raylib.EndTextureMode();
+                return;
+            }
+            Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+        }
+        Raylib.ClearBackground(WindowBackground);
+        DrawScaledCanvas();
+        if (part is not null)
+        {
+            Raylib.EndScissorMode();
+        }
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>The window pixels that can see a part of the canvas: bilinear filtering reads a texel either side.</summary>
+    private (int X0, int Y0, int X1, int Y1) WindowPart(DrawList.Box area, int width, int height)
+    {
+        var perTexel = box.Scale / detail;
+        return ((int)MathF.Max(0, MathF.Floor(box.OffsetX + ((area.X0 - 2) * perTexel)) - 1),
+            (int)MathF.Max(0, MathF.Floor(box.OffsetY + ((area.Y0 - 2) * perTexel)) - 1),
+            (int)MathF.Min(width, MathF.Ceiling(box.OffsetX + ((area.X1 + 2) * perTexel)) + 1),
+            (int)MathF.Min(height, MathF.Ceiling(box.OffsetY + ((area.Y1 + 2) * perTexel)) + 1));
     }
 
     private void DrawScaledCanvas() =>
         // Render textures are stored bottom-up, hence the negative source height.
         Raylib.DrawTexturePro(canvas.Texture, new Rectangle(0, 0, canvas.Texture.Width, -canvas.Texture.Height),
             new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height), Vector2.Zero, 0, Color.White);
-
-    /// <summary>A render texture of the window's size onto the window, texel for pixel and without blending.</summary>
-    private static void CopyWhole(RenderTexture2D shown)
-    {
-        const int One = 1, Zero = 0, Add = 0x8006;
-        Rlgl.SetBlendFactors(One, Zero, Add);
-        Raylib.BeginBlendMode(BlendMode.Custom);
-        Raylib.DrawTexturePro(shown.Texture, new Rectangle(0, 0, shown.Texture.Width, -shown.Texture.Height),
-            new Rectangle(0, 0, shown.Texture.Width, shown.Texture.Height), Vector2.Zero, 0, Color.White);
-        Raylib.EndBlendMode();
-    }
 
     /// <summary>Overlays and the save notice over the drawn frame, then the swap that shows it.</summary>
     private void Present()
@@ -578,6 +602,7 @@ internal sealed class WindowLoop : IDisposable
                 log.Write($"Art painted after the first frame: {later.Remaining} more pictures");
             }
         }
+        letGo.AfterFrame(textures);
         // The benchmark measures the settled screen, once the pictures painted after the first frame are in.
         // Driven from after the first frame, whose elapsed time is zero: a page stepped by zero
         // seconds right after it was opened would read as shrunk away.
@@ -586,6 +611,8 @@ internal sealed class WindowLoop : IDisposable
             app.Quit();
         }
     }
+
+    private readonly PictureResidency letGo;
 
     public void Dispose()
     {
@@ -597,6 +624,34 @@ internal sealed class WindowLoop : IDisposable
         hand.Dispose();
         audio.Dispose();
         early.Dispose();
+    }
+}
+
+/// <summary>
+/// Lets go of the pictures no frame has drawn for a while, every few seconds: a page closed
+/// (the hint page, the win dialog) stops holding its textures in system memory.
+/// </summary>
+internal sealed class PictureResidency(DebugLog log)
+{
+    private static readonly long Unused = Stopwatch.Frequency * 20;
+    private static readonly long Every = Stopwatch.Frequency * 5;
+    private readonly char[] line = new char[128];
+    private long next = Stopwatch.GetTimestamp() + Every;
+
+    public void AfterFrame(TextureCache textures)
+    {
+        var now = Stopwatch.GetTimestamp();
+        if (now < next)
+        {
+            return;
+        }
+        next = now + Every;
+        var count = textures.LetGo(now - Unused, out var bytes);
+        // Written without a string: this runs inside frames the benchmarks count bytes over.
+        if (count > 0 && line.AsSpan().TryWrite(CultureInfo.InvariantCulture, $"Let go of {count} pictures not drawn for 20 s ({bytes / 1024} KB)", out var written))
+        {
+            log.Write(line.AsSpan(0, written));
+        }
     }
 }
 

@@ -8,7 +8,9 @@ namespace Cindrel.Desktop.Rendering;
 /// <summary>
 /// Sprites painted by the art book, uploaded once per name and pixel size. Painting is the slow
 /// part, so a name at a size is never painted twice; an unknown name gets the placeholder and one
-/// log line.
+/// log line. The software GL driver keeps every texture in system memory, so a picture no frame
+/// has drawn for a while is let go (<see cref="LetGo"/>) and loaded again from the cache when a
+/// frame asks for it.
 /// </summary>
 internal sealed class TextureCache(DebugLog log, IGpu? gpu = null, PictureStore? store = null) : IDisposable
 {
@@ -17,7 +19,26 @@ internal sealed class TextureCache(DebugLog log, IGpu? gpu = null, PictureStore?
     /// <summary>Where pictures painted at an earlier start are kept.</summary>
     public PictureStore Store { get; } = store ?? PictureStore.None(log);
 
-    private readonly Dictionary<(string Name, int W, int H), Sprite> textures = [];
+    private readonly Dictionary<(string Name, int W, int H), Resident> textures = [];
+
+    // Kept, so letting pictures go allocates nothing once it has grown to its largest.
+    private readonly List<(string Name, int W, int H)> stale = new(256);
+
+    // The frame clock the last use of each picture is stamped with (see BeginFrame), and the
+    // stamp of the latest frame that asked for any: a still frame that is not walked asks for
+    // nothing, yet shows exactly the pictures that frame asked for.
+    private long now = System.Diagnostics.Stopwatch.GetTimestamp();
+    private long lastAsked = long.MinValue;
+
+    /// <summary>An uploaded picture and when a frame last asked for it.</summary>
+    private sealed class Resident(Sprite sprite, long used)
+    {
+        public Sprite Sprite { get; } = sprite;
+        public long Used { get; set; } = used;
+    }
+
+    /// <summary>Stamps the pictures the coming frame asks for with <paramref name="timestamp"/> (any clock that rises).</summary>
+    public void BeginFrame(long timestamp) => now = timestamp;
 
     public int Count => textures.Count;
 
@@ -40,7 +61,8 @@ internal sealed class TextureCache(DebugLog log, IGpu? gpu = null, PictureStore?
         var key = (name, width, height);
         if (textures.TryGetValue(key, out var uploaded))
         {
-            return uploaded;
+            uploaded.Used = lastAsked = now;
+            return uploaded.Sprite;
         }
         var started = Stopwatch.GetTimestamp();
         var picture = Store.TryLoad(name, width, height);
@@ -60,7 +82,8 @@ internal sealed class TextureCache(DebugLog log, IGpu? gpu = null, PictureStore?
         using (picture)
         {
             var sprite = new Sprite(Upload(picture, gpu), picture.Opaque);
-            textures[key] = sprite;
+            textures[key] = new Resident(sprite, now);
+            lastAsked = now;
             Version++;
             // A picture nobody made ahead costs the frame that first shows it; the log names each one.
             log.Write($"Picture made at first use: {name} {width}x{height}, {(loaded ? "loaded" : "painted")} in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0} ms");
@@ -83,7 +106,7 @@ internal sealed class TextureCache(DebugLog log, IGpu? gpu = null, PictureStore?
             var key = (name, width, height);
             if (!textures.ContainsKey(key))
             {
-                textures[key] = new Sprite(Upload(picture, gpu), picture.Opaque);
+                textures[key] = new Resident(new Sprite(Upload(picture, gpu), picture.Opaque), now);
                 Version++;
             }
         }
@@ -130,11 +153,50 @@ internal sealed class TextureCache(DebugLog log, IGpu? gpu = null, PictureStore?
         }
     }
 
+    /// <summary>
+    /// Unloads every picture no frame has asked for since <paramref name="unusedSince"/> (on the
+    /// <see cref="BeginFrame"/> clock), those the latest frame that asked for pictures asked for
+    /// aside, and returns how many; the next frame that asks for one loads
+    /// it again from the cache, or paints it where the cache has lost it. Call on the window's thread.
+    /// </summary>
+    public int LetGo(long unusedSince, out long bytes)
+    {
+        bytes = 0;
+        stale.Clear();
+        foreach (var (key, resident) in textures)
+        {
+            if (resident.Used < unusedSince && resident.Used != lastAsked)
+            {
+                stale.Add(key);
+            }
+        }
+        foreach (var key in stale)
+        {
+            var texture = textures[key].Sprite.Texture;
+            bytes += (long)texture.Width * texture.Height * BytesPerTexel(texture.Format);
+            gpu.Unload(texture);
+            textures.Remove(key);
+        }
+        if (stale.Count > 0)
+        {
+            // A texture id let go may come back naming other pixels: no kept canvas or layer may trust it.
+            Freed++;
+        }
+        return stale.Count;
+    }
+
+    private static int BytesPerTexel(PixelFormat format) => format switch
+    {
+        PixelFormat.UncompressedGrayscale => 1,
+        PixelFormat.UncompressedGrayAlpha => 2,
+        _ => 4,
+    };
+
     public void Dispose()
     {
         foreach (var t in textures.Values)
         {
-            gpu.Unload(t.Texture);
+            gpu.Unload(t.Sprite.Texture);
         }
         textures.Clear();
         Freed++;
