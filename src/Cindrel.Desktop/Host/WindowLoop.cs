@@ -647,6 +647,10 @@ internal sealed class PictureResidency(DebugLog log)
         }
         next = now + Every;
         var count = textures.LetGo(now - Unused, out var bytes);
+        if (count > 0)
+        {
+            Rendering.NativeHeap.TrimSoon();
+        }
         // Written without a string: this runs inside frames the benchmarks count bytes over.
         if (count > 0 && line.AsSpan().TryWrite(CultureInfo.InvariantCulture, $"Let go of {count} pictures not drawn for 20 s ({bytes / 1024} KB)", out var written))
         {

@@ -30,6 +30,34 @@ internal static partial class NativeHeap
         }
     }
 
+    /// <summary>
+    /// Hands the C heap's free pages back to the system, in every arena: textures unloaded leave
+    /// their storage free inside the heap, where glibc would otherwise keep it resident. Runs on a
+    /// pool thread, as it walks every arena; a no-op where glibc is not the C library.
+    /// </summary>
+    public static void TrimSoon()
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            ThreadPool.UnsafeQueueUserWorkItem(static _ => Trim(), null);
+        }
+    }
+
+    private static void Trim()
+    {
+        try
+        {
+            _ = MallocTrim(0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Another C library: it keeps its heap as it sees fit.
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int MallocTrim(nuint pad);
+
     [LibraryImport("libc", EntryPoint = "mallopt")]
     private static partial int MallOpt(int parameter, int value);
 }
