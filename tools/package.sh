@@ -1,10 +1,14 @@
 #!/usr/bin/env bash
 # Builds the packages a player installs, one per desktop, into dist/ (or OUTPUT):
-#   cindrel-VERSION-linux-x64.tar.gz  the game, a menu entry, the icon in the hicolor sizes, AppStream
+#   cindrel-VERSION-linux-x64.tar.gz  the game, its art/ folder (the cover's pictures painted at build
+#                                     time), a menu entry, the icon in the hicolor sizes, AppStream
 #                                     metadata, install.sh and uninstall.sh (into ~/.local)
 #   cindrel-VERSION-win-x64.zip       Cindrel.exe carrying the icon and its version information
 #   cindrel-VERSION-osx-arm64.zip     Cindrel.app with its Info.plist and .icns icon
-# The icons are painted by tools/Cindrel.IconTool at build time. CINDREL_DOCS_URL is where docs/
+# The icons are painted by tools/Cindrel.IconTool at build time. The art/ folder is keyed to the
+# build id of the game's assembly, which differs between the three platforms' builds (the regex
+# source generator's type names depend on the per-platform build folder), so only the Linux build,
+# which can run here to paint it, carries one. CINDREL_DOCS_URL is where docs/
 # is served, for the screenshots the software centres show.
 # Usage: tools/package.sh VERSION [OUTPUT] [RID...]   (RIDs: linux-x64 win-x64 osx-arm64; all by default)
 set -euo pipefail
@@ -56,6 +60,10 @@ for rid in "${rids[@]}"; do
       stage=$work/linux/$name-linux-x64
       mkdir -p "$stage"
       cp "$work/publish/linux-x64/Cindrel" "$stage/Cindrel"
+      # The cover's pictures, painted by the publish with the game just built and keyed to its build:
+      # the first start on a new data folder loads them instead of painting them.
+      [ -d "$work/publish/linux-x64/art" ] || { echo "package.sh: the publish painted no art/ folder" >&2; exit 1; }
+      cp -r "$work/publish/linux-x64/art" "$stage/art"
       mkdir -p "$stage/icons"
       cp -r "$work/icons/hicolor" "$stage/icons/"
       cp tools/packaging/linux/$id.desktop "$stage/"

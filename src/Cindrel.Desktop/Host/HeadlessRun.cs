@@ -14,25 +14,31 @@ internal static class HeadlessRun
 {
     public static int Run(DataPaths paths, SqliteStore store, int frames)
     {
-        var app = new HeadlessApp(paths.CacheFolder);
+        var session = Boot(store, store.Commit, paths.CacheFolder);
+        for (var frame = 0; frame < frames; frame++)
+        {
+            session.Frame(1f / 60);
+        }
+        return 0;
+    }
+
+    /// <summary>The real scene over quiet services, woken and started: nothing outside the process is touched.</summary>
+    public static GameSession Boot(IKeyValueStore store, Action commit, string cacheFolder)
+    {
         var services = new PlatformServices
         {
             Store = store,
             Input = new NoInput(),
-            App = app,
+            App = new HeadlessApp(cacheFolder),
             Screen = new NoScreen(),
             Ads = new QuietAdClient(),
             GameServices = new QuietGameServices(),
             ShareSheet = new QuietShareSheet(),
             Android = new DesktopAndroidBridge(),
         };
-        var session = GameSession.Create(services, new GameSettings(), store.Commit);
+        var session = GameSession.Create(services, new GameSettings(), commit);
         session.Boot();
-        for (var frame = 0; frame < frames; frame++)
-        {
-            session.Frame(1f / 60);
-        }
-        return 0;
+        return session;
     }
 
     private sealed class NoInput : IInput

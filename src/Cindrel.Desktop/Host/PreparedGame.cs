@@ -98,7 +98,7 @@ internal sealed class PreparedGame : IDisposable
             {
                 // After the start step, so only what the first screen shows is made before it appears.
                 game.Pictures = makePictures is null
-                    ? Prewarm.MakeFirstScreen(session.Scene, pictures, detail, early)
+                    ? Prewarm.MakeFirstScreen(session.Scene, pictures, detail, early, ShownSoon(session, detail), OpenedByPlay(session.Scene, detail))
                     : makePictures(session.Scene, pictures, detail);
             }
             catch (Exception e)
@@ -116,6 +116,23 @@ internal sealed class PreparedGame : IDisposable
             throw;
         }
     }
+
+    /// <summary>
+    /// Pictures hidden after the start step that the first frame's step shows: the question the page
+    /// under the cover puts up (its figure). Made with the first screen's, else the frame that shows
+    /// them would paint them on the window's thread.
+    /// </summary>
+    internal static HashSet<(string Name, int W, int H)> ShownSoon(GameSession session, float detail) =>
+        session.PageManager?.blankPageScript.QuestionShownNext is { } question ? Prewarm.Within(question, detail) : [];
+
+    /// <summary>The parts of the game page that a click on Play brings in: the clock, the calculator and the first level's help.</summary>
+    private static readonly string[] PlayBringsIn = ["ClockPage", "CalculatorPage", "HelpScreen"];
+
+    /// <summary>
+    /// The pictures a click on Play shows, made first of the later ones after the first frame: a
+    /// player clicking Play soon after a first start would otherwise wait for them to be painted.
+    /// </summary>
+    internal static HashSet<(string Name, int W, int H)> OpenedByPlay(Platform.Scene scene, float detail) => Prewarm.Under(scene, PlayBringsIn, detail);
 
     /// <summary>Lets go of what the window never took: pictures not uploaded and the services' thread.</summary>
     public void Dispose()

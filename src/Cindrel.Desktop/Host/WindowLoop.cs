@@ -64,6 +64,10 @@ internal sealed class WindowLoop : IDisposable
 
     private Prewarm.Later later = null!;
     private bool laterStarted;
+    private int framesBeforeLater;
+
+    /// <summary>Frames shown before the later pictures begin to be made.</summary>
+    private const int LaterAfterFrames = 6;
     private bool laterReported;
     private bool firstFrame = true;
     private bool focused;
@@ -581,8 +585,13 @@ internal sealed class WindowLoop : IDisposable
         }
         if (!laterStarted)
         {
-            laterStarted = true;
-            later.Start(textures.Store);
+            // Not before the first few frames, which draw the canvas whole while the page under the
+            // cover settles: painting's large canvases bring a collection, and its pause would land there.
+            if (++framesBeforeLater >= LaterAfterFrames)
+            {
+                laterStarted = true;
+                later.Start(textures.Store);
+            }
         }
         else if (!laterReported)
         {

@@ -1,19 +1,33 @@
+using Cindrel.Desktop.Host;
 using Cindrel.Desktop.Logging;
+using Cindrel.Platform;
 
 namespace Cindrel.Desktop.Rendering;
 
 /// <summary>
 /// Paints the cover's pictures at build time into a folder that ships next to the game's files, so
 /// that even a first start on a new data folder loads them instead of painting them while the
-/// window opens. Pictures already there from this build are kept; any other file of ours is removed.
+/// window opens; with them the first level's figure, which the page under the cover puts up in the
+/// first step, and the game page's parts a click on Play brings in, the first of the later pictures.
+/// Pictures already there from this build are kept; any other file of ours is removed.
 /// </summary>
 internal static class BuiltArt
 {
+    /// <summary>What a first start on a new data folder makes ahead, at detail 1: read from the scene such a start builds.</summary>
+    public static HashSet<(string Name, int W, int H)> Keys()
+    {
+        var session = HeadlessRun.Boot(new FreshState(), () => { }, Path.GetTempPath());
+        var keys = Prewarm.CoverAt(1f);
+        keys.UnionWith(PreparedGame.ShownSoon(session, 1f));
+        keys.UnionWith(PreparedGame.OpenedByPlay(session.Scene, 1f));
+        return keys;
+    }
+
     public static int Paint(string folder)
     {
         using var log = new DebugLog(null);
         var store = PictureStore.At(folder, log);
-        var keys = Prewarm.CoverAt(1f);
+        var keys = Keys();
         try
         {
             Directory.CreateDirectory(folder);
@@ -41,6 +55,18 @@ internal static class BuiltArt
         }
         Console.Out.WriteLine($"{keys.Count} pictures in {folder} ({painted} pixels painted)");
         return 0;
+    }
+
+    /// <summary>A new data folder's saved state, in memory and thrown away.</summary>
+    private sealed class FreshState : IKeyValueStore
+    {
+        private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
+
+        public bool HasKey(string key) => values.ContainsKey(key);
+
+        public int GetInt(string key) => values.GetValueOrDefault(key);
+
+        public void SetInt(string key, int value) => values[key] = value;
     }
 
     private static bool Dispose(Picture picture)

@@ -49,9 +49,27 @@ internal sealed class PictureStore
     /// <summary>A store keeping pictures in exactly <paramref name="folder"/>: what the build paints its art folder with.</summary>
     public static PictureStore At(string folder, DebugLog log) => new(folder, null, log);
 
-    /// <summary>The art folder the build paints next to the game's files (another one for tests that name it).</summary>
-    public static string BuiltFolder() =>
-        Environment.GetEnvironmentVariable("CINDREL_ART_DIR") is { Length: > 0 } named ? named : Path.Combine(AppContext.BaseDirectory, "art");
+    /// <summary>
+    /// The art folder the build paints next to the game's files (another one for tests that name it).
+    /// A game installed by the Linux archive's install.sh has none beside it in ~/.local/bin: its art
+    /// lies in the data home's com.cindrel.riddles folder, beside the uninstaller.
+    /// </summary>
+    public static string BuiltFolder()
+    {
+        if (Environment.GetEnvironmentVariable("CINDREL_ART_DIR") is { Length: > 0 } named)
+        {
+            return named;
+        }
+        var beside = Path.Combine(AppContext.BaseDirectory, "art");
+        if (Directory.Exists(beside) || !OperatingSystem.IsLinux())
+        {
+            return beside;
+        }
+        var data = Environment.GetEnvironmentVariable("XDG_DATA_HOME") is { Length: > 0 } xdg && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(data, "com.cindrel.riddles", "art");
+    }
 
     /// <summary>A store that keeps nothing: every picture is painted.</summary>
     public static PictureStore None(DebugLog log) => new(null, null, log);

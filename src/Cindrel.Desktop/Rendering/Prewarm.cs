@@ -62,6 +62,63 @@ internal static class Prewarm
     }
 
     /// <summary>
+    /// The pictures of <paramref name="root"/> and everything under it, shown or not, as <see cref="Plan"/>
+    /// sizes them: for what the scene is about to show, such as the question its first step puts up.
+    /// </summary>
+    public static HashSet<(string Name, int W, int H)> Within(SceneObject root, float detail)
+    {
+        var found = new HashSet<(string Name, int W, int H)>();
+        var open = new Stack<SceneObject>();
+        open.Push(root);
+        while (open.TryPop(out var o))
+        {
+            if (o.GetComponent<PlatformImage>() is { } image)
+            {
+                AddPictures(found, o, image, detail);
+            }
+            for (var i = 0; i < o.ChildCount; i++)
+            {
+                open.Push(o.GetChild(i));
+            }
+        }
+        return found;
+    }
+
+    private static void AddPictures(HashSet<(string Name, int W, int H)> found, SceneObject o, PlatformImage image, float detail)
+    {
+        var w = (int)MathF.Round(MathF.Abs(o.Size.X) * detail);
+        var h = (int)MathF.Round(MathF.Abs(o.Size.Y) * detail);
+        if (w > 0 && h > 0 && image.Sprite is { } sprite)
+        {
+            foreach (var name in Family(sprite.Name))
+            {
+                found.Add((name, w, h));
+            }
+        }
+    }
+
+    /// <summary>The pictures of every object under one named in <paramref name="parts"/>, shown or not, as <see cref="Plan"/> sizes them.</summary>
+    public static HashSet<(string Name, int W, int H)> Under(Platform.Scene scene, IReadOnlyCollection<string> parts, float detail)
+    {
+        var found = new HashSet<(string Name, int W, int H)>();
+        foreach (var component in scene.Components)
+        {
+            if (component is PlatformImage image)
+            {
+                for (var o = component.GameObject; o is not null; o = o.Parent)
+                {
+                    if (parts.Contains(o.Name))
+                    {
+                        AddPictures(found, component.GameObject, image, detail);
+                        break;
+                    }
+                }
+            }
+        }
+        return found;
+    }
+
+    /// <summary>
     /// The pictures of the cover as a start shows it, at detail 1: what the first screen needs,
     /// known before the scene is built, so they are loaded or painted from the process's first
     /// moment on. A start that shows more gets the rest after its scene's start step; one that
@@ -166,12 +223,12 @@ internal static class Prewarm
     /// Pictures loaded from the cache or painted on worker threads before the window can take
     /// them, waiting in memory for their upload (<see cref="Upload(TextureCache)"/>).
     /// </summary>
-    internal sealed class Made(List<Ready> pictures, HashSet<(string Name, int W, int H)> now, HashSet<(string Name, int W, int H)> later) : IDisposable
+    internal sealed class Made(List<Ready> pictures, HashSet<(string Name, int W, int H)> now, Later later) : IDisposable
     {
         public int Count => pictures.Count;
 
         /// <summary>The pictures of pages not yet on screen, for after the first frame.</summary>
-        public Later Later { get; } = new(later);
+        public Later Later { get; } = later;
 
         /// <summary>
         /// Uploads them all, then makes here any picture the first screen shows that is still
@@ -206,10 +263,18 @@ internal static class Prewarm
     /// <summary>
     /// Plans the first screen and loads or paints those of its pictures not in <paramref name="early"/>,
     /// several at a time, into memory; needs no GL context, so it runs on a worker while the window opens.
+    /// <paramref name="soon"/> are pictures not shown yet that the first frames show, made with them;
+    /// <paramref name="next"/> are those of the page a player is likeliest to open first, made first after the first frame.
     /// </summary>
-    public static Made MakeFirstScreen(Platform.Scene scene, PictureStore store, float detail, IReadOnlySet<(string Name, int W, int H)>? early = null)
+    public static Made MakeFirstScreen(Platform.Scene scene, PictureStore store, float detail, IReadOnlySet<(string Name, int W, int H)>? early = null,
+        IEnumerable<(string Name, int W, int H)>? soon = null, IReadOnlySet<(string Name, int W, int H)>? next = null)
     {
         var (now, later) = Plan(scene, detail);
+        if (soon is not null)
+        {
+            now.UnionWith(soon);
+            later.ExceptWith(now);
+        }
         if (early is not null)
         {
             later.ExceptWith(early);
@@ -232,7 +297,7 @@ internal static class Prewarm
         }
         // Collected here, on the worker, while the window's thread is still in native code opening the window.
         CollectAfterPainting(Interlocked.Read(ref painted));
-        return new Made([.. made], now, later);
+        return new Made([.. made], now, new Later(later, next));
     }
 
     /// <summary>One picture on its way to the GPU, and whether the art book knew its name.</summary>
@@ -308,7 +373,7 @@ internal static class Prewarm
     /// runs and uploaded a few a frame by the window's thread. A page opened before its pictures
     /// arrive paints them itself at first use, as the texture cache always does.
     /// </summary>
-    internal sealed class Later(HashSet<(string Name, int W, int H)> wanted)
+    internal sealed class Later(HashSet<(string Name, int W, int H)> wanted, IReadOnlySet<(string Name, int W, int H)>? first = null)
     {
         private readonly ConcurrentQueue<Ready> ready = new();
         private Task? painting;
@@ -319,12 +384,13 @@ internal static class Prewarm
 
         public void Start(PictureStore store)
         {
-            var keys = wanted.ToArray();
+            var keys = Order();
             painting = Task.Run(() =>
             {
                 long painted = 0;
                 long sinceCollect = 0;
-                Parallel.ForEach(keys, new ParallelOptions { MaxDegreeOfParallelism = 2 }, key =>
+                // Handed out one at a time in order, so the pictures asked for first are made first.
+                Parallel.ForEach(Partitioner.Create(keys, EnumerablePartitionerOptions.NoBuffering), new ParallelOptions { MaxDegreeOfParallelism = 2 }, key =>
                 {
                     // Keep only a few pictures waiting for the window's thread.
                     SpinWait.SpinUntil(() => ready.Count < 4);
@@ -344,6 +410,10 @@ internal static class Prewarm
                 }
             });
         }
+
+        /// <summary>The pictures in the order they are made: those of the page likeliest to open first, then the rest.</summary>
+        internal List<(string Name, int W, int H)> Order() =>
+            first is null ? [.. wanted] : [.. wanted.Where(first.Contains), .. wanted.Where(k => !first.Contains(k))];
 
         /// <summary>Uploads up to <paramref name="most"/> pictures; call on the window's thread.</summary>
         public void Upload(TextureCache textures, int most)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Cindrel.Desktop.Logging;
 using Cindrel.Desktop.Rendering.Art;
 using Raylib_cs;
@@ -63,7 +64,9 @@ internal sealed class TextureCache(DebugLog log, IGpu? gpu = null, PictureStore?
             uploaded.Used = lastAsked = now;
             return uploaded.Sprite;
         }
+        var started = Stopwatch.GetTimestamp();
         var picture = Store.TryLoad(name, width, height);
+        var loaded = picture is not null;
         if (picture is null)
         {
             picture = Picture.Paint(name, width, height, out var known);
@@ -82,6 +85,8 @@ internal sealed class TextureCache(DebugLog log, IGpu? gpu = null, PictureStore?
             textures[key] = new Resident(sprite, now);
             lastAsked = now;
             Version++;
+            // A picture nobody made ahead costs the frame that first shows it; the log names each one.
+            log.Write($"Picture made at first use: {name} {width}x{height}, {(loaded ? "loaded" : "painted")} in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0} ms");
             return sprite;
         }
     }
@@ -89,6 +94,9 @@ internal sealed class TextureCache(DebugLog log, IGpu? gpu = null, PictureStore?
     public void NoteUnknown(string name) => log.WriteOnce("art:" + name, $"No art for the sprite '{name}': drawing a placeholder");
 
     public bool Contains(string name, int width, int height) => textures.ContainsKey((name, width, height));
+
+    /// <summary>Every picture uploaded so far, by name and pixel size.</summary>
+    public IEnumerable<(string Name, int W, int H)> Keys => textures.Keys;
 
     /// <summary>Uploads a picture painted or loaded elsewhere (the prewarm pass), unless one is already there; the picture is freed.</summary>
     public void Add(string name, int width, int height, Picture picture)

@@ -25,6 +25,12 @@ public sealed class BlankPageScript : PageAnimator
     // "#" + level, built once per level so the shown page does not allocate every frame.
     private readonly string[] serialTexts = new string[100];
 
+    /// <summary>
+    /// The question the page puts up at its next step while it is shown: the one "NextPuzzle" names,
+    /// or null. Hidden until then, so the window can make its pictures before that step.
+    /// </summary>
+    public SceneObject? QuestionShownNext => SaveKeys.TryParseLevel(nextPuzzle.Text, out var n) ? questions[n - 1] : null;
+
     public float PageXScale => motion[Part.Width];
     public float ShadowXScale => motion[Part.ShadowWidth];
     public float ShadowAlpha => motion[Part.ShadowAlpha];

@@ -20,6 +20,9 @@ public sealed class PackageTests(XvfbDisplay display, PackageFixture package) : 
     private static readonly int[] ThemeSizes = [16, 24, 32, 48, 64, 128, 256, 512];
     private readonly string folder = Directory.CreateTempSubdirectory("cindrel-installed-").FullName;
 
+    /// <summary>A first start's log when the package's art folder was found whole.</summary>
+    private const string BuiltArtLine = "First screen's pictures: 0 from the cache, 31 from the game's art folder, 0 painted";
+
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [InstalledGameFact]
@@ -46,6 +49,18 @@ public sealed class PackageTests(XvfbDisplay display, PackageFixture package) : 
             ["DOTNET_BUNDLE_EXTRACT_BASE_DIR"] = null,
         };
 
+        var gameEnv = env.Where(kv => kv.Value is not null).ToDictionary(kv => kv.Key, kv => kv.Value!);
+        gameEnv["XDG_DATA_HOME"] = Path.Combine(home, ".local", "share");
+        // Unpacked and started as it is, on a new data folder: the cover and the first level's figure come from its art folder.
+        var firstRun = Path.Combine(folder, "first data");
+        using (var game = new GameProcess(Path.Combine(unpacked, "Cindrel"), display.Name!, firstRun, gameEnv))
+        {
+            game.WaitForLog("First frame shown");
+            Assert.Contains(BuiltArtLine, game.Log, StringComparison.Ordinal);
+            game.RequestClose();
+            Assert.True(game.WaitForExit(30), "the unpacked game quits when its window is closed");
+        }
+
         var (code, said) = PackageFixture.RunIn("/bin/sh", unpacked, env, Path.Combine(unpacked, "install.sh"));
         Assert.True(code == 0, said);
         var share = Path.Combine(home, ".local", "share");
@@ -62,12 +77,12 @@ public sealed class PackageTests(XvfbDisplay display, PackageFixture package) : 
         var exec = DesktopEntry.Exec(File.ReadAllText(entry));
         Assert.Equal([binary], exec);
         var data = Path.Combine(folder, "fresh data");
-        var gameEnv = env.Where(kv => kv.Value is not null).ToDictionary(kv => kv.Key, kv => kv.Value!);
-        gameEnv["XDG_DATA_HOME"] = Path.Combine(home, ".local", "share");
         using (var game = new GameProcess(exec[0], display.Name!, data, gameEnv, [.. exec.Skip(1)]))
         {
             game.WaitForLog("First frame shown");
             Assert.Contains($"Cindrel {PackageFixture.Version} starting", game.Log, StringComparison.Ordinal);
+            // Installed, it finds the same art beside its uninstaller.
+            Assert.Contains(BuiltArtLine, game.Log, StringComparison.Ordinal);
             Assert.True(Pixels.DistinctColours(game.Capture(Path.Combine(folder, "installed.png"))) > 500, "the cover is drawn");
             game.RequestClose();
             Assert.True(game.WaitForExit(30), "the game quits when its window is closed");

@@ -15,10 +15,11 @@ public sealed class BuiltArtWindowTests(XvfbDisplay display) : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [WindowTheory]
-    [InlineData("whole", "0 from the cache, 30 from the game's art folder, 0 painted")]
-    [InlineData("one damaged", "0 from the cache, 29 from the game's art folder, 1 painted")]
-    [InlineData("one from another build", "0 from the cache, 29 from the game's art folder, 1 painted")]
-    [InlineData("missing", "0 from the cache, 0 from the game's art folder, 30 painted")]
+    // The cover's 30 pictures and the first level's figure.
+    [InlineData("whole", "0 from the cache, 31 from the game's art folder, 0 painted")]
+    [InlineData("one damaged", "0 from the cache, 30 from the game's art folder, 1 painted")]
+    [InlineData("one from another build", "0 from the cache, 30 from the game's art folder, 1 painted")]
+    [InlineData("missing", "0 from the cache, 0 from the game's art folder, 31 painted")]
     public void A_new_data_folder_shows_the_cover_from_the_built_art(string art, string sources)
     {
         var built = Path.Combine(folder, "art");
@@ -58,7 +59,8 @@ public sealed class BuiltArtWindowTests(XvfbDisplay display) : IDisposable
             Assert.Fail("--paint-art did not finish within two minutes");
         }
         Assert.True(paint.ExitCode == 0, $"--paint-art failed: {stderr.Result}");
-        Assert.Equal(30, Directory.GetFiles(into, "*.px").Length);
+        // Those and the eight of the game page a click on Play brings in.
+        Assert.Equal(39, Directory.GetFiles(into, "*.px").Length);
     }
 
     private static string[] Snapshot(string dir) => Directory.Exists(dir)

@@ -26,6 +26,15 @@ put() {
 
 put "$here/Cindrel" "$bin/cindrel" 755
 put "$here/uninstall.sh" "$share/$id/uninstall.sh" 755
+# The cover's pictures painted at build time, for the game's first start; the game looks for them
+# here, as none lie beside it in ~/.local/bin. They belong to one build: an update replaces them all.
+if [ -d "$here/art" ]; then
+  rm -rf -- "$share/$id/art.new-$$"
+  mkdir -p "$share/$id/art.new-$$"
+  cp -- "$here"/art/*.px "$share/$id/art.new-$$/"
+  rm -rf -- "$share/$id/art"
+  mv -f -- "$share/$id/art.new-$$" "$share/$id/art"
+fi
 put "$here/$id.metainfo.xml" "$share/metainfo/$id.metainfo.xml" 644
 for png in "$here"/icons/hicolor/*/apps/"$id.png"; do
   size=$(basename -- "$(dirname -- "$(dirname -- "$png")")")

@@ -10,6 +10,7 @@ share="${XDG_DATA_HOME:-$HOME/.local/share}"
 case "$share" in /*) ;; *) share="$HOME/.local/share" ;; esac
 
 rm -f -- "$bin/cindrel" "$share/applications/$id.desktop" "$share/metainfo/$id.metainfo.xml" "$share/$id/uninstall.sh"
+rm -rf -- "$share/$id/art"
 for png in "$share"/icons/hicolor/*/apps/"$id.png"; do
   [ -e "$png" ] || continue
   rm -f -- "$png"
