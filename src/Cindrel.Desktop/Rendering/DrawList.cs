@@ -89,6 +89,8 @@ internal sealed class DrawList(DrawList.ITarget? target = null)
             return false;
         }
         var any = false;
+        FindOccluders(quads, count, nowOccluders, out nowOccluderCount);
+        FindOccluders(previous, previousCount, beforeOccluders, out beforeOccluderCount);
         int i = 0, j = 0;
         var split = -1;
         while (i < count || j < previousCount)
@@ -110,7 +112,7 @@ internal sealed class DrawList(DrawList.ITarget? target = null)
                 {
                     for (; d > 0; d--)
                     {
-                        Grow(ref area, ref any, quads[i++].Dest);
+                        GrowUnlessHidden(ref area, ref any, quads, i++, nowOccluders, nowOccluderCount);
                     }
                     lined = true;
                 }
@@ -118,7 +120,7 @@ internal sealed class DrawList(DrawList.ITarget? target = null)
                 {
                     for (; d > 0; d--)
                     {
-                        Grow(ref area, ref any, previous[j++].Dest);
+                        GrowUnlessHidden(ref area, ref any, previous, j++, beforeOccluders, beforeOccluderCount);
                     }
                     lined = true;
                 }
@@ -127,16 +129,54 @@ internal sealed class DrawList(DrawList.ITarget? target = null)
             {
                 if (i < count)
                 {
-                    Grow(ref area, ref any, quads[i++].Dest);
+                    GrowUnlessHidden(ref area, ref any, quads, i++, nowOccluders, nowOccluderCount);
                 }
                 if (j < previousCount)
                 {
-                    Grow(ref area, ref any, previous[j++].Dest);
+                    GrowUnlessHidden(ref area, ref any, previous, j++, beforeOccluders, beforeOccluderCount);
                 }
             }
         }
         FirstChanged = split < 0 ? count : split;
         return true;
+    }
+
+    // Pictures that hide all under them (a page, the cover), in painter's order, for each of the two frames compared.
+    private const int MaxChangeOccluders = 32;
+    private readonly (int Index, Box Box)[] nowOccluders = new (int, Box)[MaxChangeOccluders];
+    private readonly (int Index, Box Box)[] beforeOccluders = new (int, Box)[MaxChangeOccluders];
+    private int nowOccluderCount;
+    private int beforeOccluderCount;
+
+    private static void FindOccluders(Quad[] list, int n, (int Index, Box Box)[] into, out int found)
+    {
+        found = 0;
+        for (var k = 0; k < n && found < into.Length; k++)
+        {
+            if (list[k].HasOpaque && list[k].Opaque.Area >= MinCropArea)
+            {
+                into[found++] = (k, list[k].Opaque);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Counts a changed quad unless a picture drawn after it in the same frame hides every pixel
+    /// it could touch: the game page under the cover may change without a pixel of the window doing so.
+    /// </summary>
+    private void GrowUnlessHidden(ref Box area, ref bool any, Quad[] list, int index, (int Index, Box Box)[] occluders, int occluderCount)
+    {
+        ref readonly var q = ref list[index];
+        // Bilinear sampling reaches a pixel or two past the quad's edge.
+        var reach = new Box(q.Dest.X0 - 2, q.Dest.Y0 - 2, q.Dest.X1 + 2, q.Dest.Y1 + 2);
+        for (var o = 0; o < occluderCount; o++)
+        {
+            if (occluders[o].Index > index && reach.Inside(occluders[o].Box))
+            {
+                return;
+            }
+        }
+        Grow(ref area, ref any, q.Dest);
     }
 
     /// <summary>How many leading quads the last <see cref="ChangedArea"/> found the same as last frame's.</summary>

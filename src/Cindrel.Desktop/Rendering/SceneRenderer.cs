@@ -88,6 +88,14 @@ internal sealed class SceneRenderer(TextureCache textures, TextPainter text, Par
             drawnVersion = version;
             return FrameChange.Whole;
         }
+        if (changed.Empty)
+        {
+            // Only quads hidden under a picture in front changed: the canvas already shows this
+            // frame, and these quads are what the next frame is compared with.
+            Quads.EndClipped();
+            shown = collected;
+            return FrameChange.None;
+        }
         // A pixel or two more on each side: bilinear sampling reaches that far past a quad's edge.
         var part = new DrawList.Box(MathF.Max(0, MathF.Floor(changed.X0) - 2), MathF.Max(0, MathF.Floor(changed.Y0) - 2),
             MathF.Min(canvasWidth, MathF.Ceiling(changed.X1) + 2), MathF.Min(canvasHeight, MathF.Ceiling(changed.Y1) + 2));

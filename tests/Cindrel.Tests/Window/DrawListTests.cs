@@ -398,6 +398,25 @@ public sealed class DrawListTests
         }
     }
 
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(120, false)]
+    public void A_change_under_a_picture_in_front_that_hides_it_changes_nothing(int coverLeft, bool hidden)
+    {
+        // The game page's figure changes while the cover lies over it; with the cover moved aside, part of it shows.
+        var list = new DrawList(new Raster());
+        void Frame(float figureX)
+        {
+            list.Add(Tex(2), new Rectangle(0, 0, 16, 16), new Rectangle(figureX, 60, 40, 40), Color.White);
+            list.Add(Tex(1), new Rectangle(0, 0, 16, 16), new Rectangle(coverLeft, 0, W, H), Color.White, opaque: new OpaqueTexels(0, 0, 16, 16));
+        }
+        Frame(100);
+        list.Flush();
+        Frame(110);
+        Assert.True(list.ChangedArea(out var area));
+        Assert.Equal(hidden, area.Empty);
+    }
+
     [Fact]
     public void A_change_beyond_the_counted_squares_is_inside_the_rectangles()
     {
