@@ -402,27 +402,20 @@ internal sealed class WindowLoop : IDisposable
             Raylib.BeginTextureMode(canvas);
             if (part)
             {
-                // Each changed rectangle in turn: what lies under it, then the quads that reach into it.
-                foreach (var rect in renderer.PartRects)
-                {
-                    Raylib.BeginScissorMode((int)rect.X0, (int)rect.Y0, (int)(rect.X1 - rect.X0), (int)(rect.Y1 - rect.Y0));
-                    if (layer != DrawList.LayerUse.None && layerTexture is { } kept)
-                    {
-                        CopyLayer(kept, rect);
-                    }
-                    else
-                    {
-                        Raylib.ClearBackground(CanvasBackground);
-                    }
-                    renderer.RenderPart(rect);
-                    Raylib.EndScissorMode();
-                }
-                renderer.EndParts();
+                Raylib.BeginScissorMode((int)area.X0, (int)area.Y0, (int)(area.X1 - area.X0), (int)(area.Y1 - area.Y0));
+            }
+            if (layer != DrawList.LayerUse.None && layerTexture is { } kept)
+            {
+                CopyLayer(kept, area);
             }
             else
             {
                 Raylib.ClearBackground(CanvasBackground);
-                renderer.Render();
+            }
+            renderer.Render();
+            if (part)
+            {
+                Raylib.EndScissorMode();
             }
             Raylib.EndTextureMode();
         }
@@ -460,10 +453,7 @@ internal sealed class WindowLoop : IDisposable
     private RenderTexture2D? shownTexture;
     private bool shownHolds;
     private Letterbox shownBox;
-    // The canvas squares changed since the kept picture was last brought up to date, and the box around them.
-    private readonly ulong[] staleTiles = new ulong[DrawList.TileColumns];
-    private readonly DrawList.Box[] staleRects = new DrawList.Box[48];
-    private DrawList.Box? stale;
+    private (int X0, int Y0, int X1, int Y1)? stale;
 
     private static readonly Color WindowBackground = new(18, 14, 12, 255);
 
@@ -493,75 +483,61 @@ internal sealed class WindowLoop : IDisposable
             shownTexture = shown;
             shownHolds = false;
         }
-        if (!shownHolds || shownBox != box)
+        if ((!shownHolds || shownBox != box) && renderer.Layer == DrawList.LayerUse.Build && painted == SceneRenderer.FrameChange.Part)
         {
-            Raylib.BeginTextureMode(shown);
+            // This frame drew the kept layer whole already: the kept picture waits for a frame that did not.
             Raylib.ClearBackground(WindowBackground);
             DrawScaledCanvas();
-            Raylib.EndTextureMode();
+            return;
+        }
+        if (!shownHolds || shownBox != box)
+        {
+            Scale(shown, null);
             shownHolds = true;
             shownBox = box;
             stale = null;
-            Array.Clear(staleTiles);
         }
         else if (painted == SceneRenderer.FrameChange.Part)
         {
-            var tiles = renderer.Quads.ChangedTiles;
-            int now = 0, all = 0;
-            for (var r = 0; r < staleTiles.Length; r++)
-            {
-                staleTiles[r] |= tiles[r];
-                now += System.Numerics.BitOperations.PopCount(tiles[r]);
-                all += System.Numerics.BitOperations.PopCount(staleTiles[r]);
-            }
-            stale = stale is { } before ? before.Union(paintedArea) : paintedArea;
-            // Confetti that flew over the page leaves squares stale long after it has gone: once they
-            // are many more than this frame changes, the kept picture catches up and scaling them stops.
-            if (all > (2 * now) + 16)
-            {
-                Raylib.BeginTextureMode(shown);
-                ScaleStale(width, height);
-                Raylib.EndTextureMode();
-                stale = null;
-                Array.Clear(staleTiles);
-            }
+            var part = WindowPart(paintedArea, width, height);
+            stale = stale is { } before ? (Math.Min(before.X0, part.X0), Math.Min(before.Y0, part.Y0), Math.Max(before.X1, part.X1), Math.Max(before.Y1, part.Y1)) : part;
         }
-        else if (stale is not null)
+        else if (stale is { } changed)
         {
             // The screen stands still again: the kept picture catches up once.
-            Raylib.BeginTextureMode(shown);
-            ScaleStale(width, height);
-            Raylib.EndTextureMode();
+            Scale(shown, changed);
             stale = null;
-            Array.Clear(staleTiles);
         }
         Rendering.CanvasTarget.CopyToWindow(shown);
-        if (stale is not null)
+        if (stale is (var x0, var y0, var x1, var y1) && x1 > x0 && y1 > y0)
         {
-            ScaleStale(width, height);
+            Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+            Raylib.ClearBackground(WindowBackground);
+            DrawScaledCanvas();
+            Raylib.EndScissorMode();
         }
     }
 
-    /// <summary>The canvas scaled onto the current target, only in the window pixels that can see the stale squares.</summary>
-    private void ScaleStale(int width, int height)
+    /// <summary>The canvas scaled into the kept picture, all of it or only <paramref name="part"/>.</summary>
+    private void Scale(RenderTexture2D shown, (int X0, int Y0, int X1, int Y1)? part)
     {
-        var n = DrawList.Rects(staleTiles, new DrawList.Box(0, 0, canvas.Texture.Width, canvas.Texture.Height), staleRects);
-        if (n < 0)
+        Raylib.BeginTextureMode(shown);
+        if (part is (var x0, var y0, var x1, var y1))
         {
-            staleRects[0] = stale!.Value;
-            n = 1;
-        }
-        for (var i = 0; i < n; i++)
-        {
-            var (x0, y0, x1, y1) = WindowPart(staleRects[i], width, height);
-            if (x1 > x0 && y1 > y0)
+            if (x1 <= x0 || y1 <= y0)
             {
-                Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
-                Raylib.ClearBackground(WindowBackground);
-                DrawScaledCanvas();
-                Raylib.EndScissorMode();
+                Raylib.EndTextureMode();
+                return;
             }
+            Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
         }
+        Raylib.ClearBackground(WindowBackground);
+        DrawScaledCanvas();
+        if (part is not null)
+        {
+            Raylib.EndScissorMode();
+        }
+        Raylib.EndTextureMode();
     }
 
     /// <summary>The window pixels that can see a part of the canvas: bilinear filtering reads a texel either side.</summary>

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Cindrel.Desktop.Rendering;
@@ -36,31 +35,13 @@ internal static class CanvasTarget
     }
 
     /// <summary>
-    /// A render texture of the window's size onto the window, texel for pixel, alpha ignored: a
-    /// framebuffer blit, which the software renderer does cheaper than drawing a textured quad.
+    /// A render texture of the window's size onto the window, texel for pixel and without blending.
+    /// (A framebuffer blit was a little cheaper a frame, but llvmpipe compiles its shaders at the
+    /// first blit, 30-60 ms in one frame.)
     /// </summary>
     public static void CopyToWindow(RenderTexture2D target)
     {
         var (w, h) = (target.Texture.Width, target.Texture.Height);
-        if (!noBlit)
-        {
-            try
-            {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
-                Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-                // Same size both sides, so the blit's nearest filtering copies every pixel as it is.
-                BlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColourBufferBit);
-                Rlgl.BindFramebuffer(ReadFramebuffer, 0);
-                return;
-            }
-            catch (EntryPointNotFoundException)
-            {
-                // A raylib built without the blit: the quad below draws the same pixels.
-                noBlit = true;
-                Rlgl.BindFramebuffer(ReadFramebuffer, 0);
-            }
-        }
         const int One = 1, Zero = 0, Add = 0x8006;
         Rlgl.SetBlendFactors(One, Zero, Add);
         Raylib.BeginBlendMode(BlendMode.Custom);
@@ -68,13 +49,4 @@ internal static class CanvasTarget
         Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), System.Numerics.Vector2.Zero, 0, Color.White);
         Raylib.EndBlendMode();
     }
-
-    private const uint ReadFramebuffer = 0x8CA8;
-    private const uint DrawFramebuffer = 0x8CA9;
-    private const int ColourBufferBit = 0x4000;
-    private static bool noBlit;
-
-    // raylib's own blit, which the binding offers without its arguments.
-    [DllImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
-    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 }

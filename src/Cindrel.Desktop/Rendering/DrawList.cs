@@ -83,7 +83,6 @@ internal sealed class DrawList(DrawList.ITarget? target = null)
     {
         area = default;
         FirstChanged = 0;
-        Array.Clear(changedTiles);
         if (previousCount < 0)
         {
             return false;
@@ -164,7 +163,7 @@ internal sealed class DrawList(DrawList.ITarget? target = null)
     /// Counts a changed quad unless a picture drawn after it in the same frame hides every pixel
     /// it could touch: the game page under the cover may change without a pixel of the window doing so.
     /// </summary>
-    private void GrowUnlessHidden(ref Box area, ref bool any, Quad[] list, int index, (int Index, Box Box)[] occluders, int occluderCount)
+    private static void GrowUnlessHidden(ref Box area, ref bool any, Quad[] list, int index, (int Index, Box Box)[] occluders, int occluderCount)
     {
         ref readonly var q = ref list[index];
         // Bilinear sampling reaches a pixel or two past the quad's edge.
@@ -280,124 +279,10 @@ internal sealed class DrawList(DrawList.ITarget? target = null)
         System.Runtime.InteropServices.MemoryMarshal.AsBytes(quads.AsSpan(now, 1))
             .SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(previous.AsSpan(before, 1)));
 
-    private void Grow(ref Box area, ref bool any, in Box add)
+    private static void Grow(ref Box area, ref bool any, in Box add)
     {
         area = any ? area.Union(add) : add;
         any = true;
-        Mark(changedTiles, add);
-    }
-
-    /// <summary>Canvas pixels on a side of the squares a changed part is also counted in: confetti over a page changes a few squares, not the box around them all.</summary>
-    public const int TileSize = 32;
-
-    /// <summary>Squares across and down that are counted; a canvas larger than this counts its far squares in the last one.</summary>
-    public const int TileColumns = 64;
-
-    // One bit a square, a row a word: the squares the last ChangedArea found changed.
-    private readonly ulong[] changedTiles = new ulong[TileColumns];
-
-    /// <summary>The squares the last <see cref="ChangedArea"/> found changed, a row a word.</summary>
-    public ReadOnlySpan<ulong> ChangedTiles => changedTiles;
-
-    /// <summary>Marks the squares a box touches, with the pixel or two bilinear sampling reaches past its edges.</summary>
-    private static void Mark(ulong[] tiles, in Box box)
-    {
-        if (box.Empty)
-        {
-            return;
-        }
-        var c0 = Math.Clamp((int)MathF.Floor((box.X0 - 2) / TileSize), 0, TileColumns - 1);
-        var c1 = Math.Clamp((int)MathF.Floor((box.X1 + 2) / TileSize), 0, TileColumns - 1);
-        var r0 = Math.Clamp((int)MathF.Floor((box.Y0 - 2) / TileSize), 0, TileColumns - 1);
-        var r1 = Math.Clamp((int)MathF.Floor((box.Y1 + 2) / TileSize), 0, TileColumns - 1);
-        var bits = (c1 == 63 ? ulong.MaxValue : ((1UL << (c1 + 1)) - 1)) & ~((1UL << c0) - 1);
-        for (var r = r0; r <= r1; r++)
-        {
-            tiles[r] |= bits;
-        }
-    }
-
-    /// <summary>
-    /// The marked squares as rectangles within <paramref name="bounds"/>: runs of squares in a row,
-    /// a run repeated in the rows below taken together. Returns how many, or -1 when there are more
-    /// than <paramref name="into"/> holds (then the box around them all is the part to draw).
-    /// </summary>
-    public static int Rects(ReadOnlySpan<ulong> tiles, in Box bounds, Span<Box> into)
-    {
-        var n = 0;
-        var rows = Math.Min(tiles.Length, TileColumns);
-        // Runs still growing downwards: their columns and the row they began in.
-        Span<int> open = stackalloc int[TileColumns * 3];
-        var openCount = 0;
-        for (var r = 0; r <= rows; r++)
-        {
-            var row = r < rows ? tiles[r] : 0UL;
-            var next = 0;
-            // Runs of this row that continue an open run (same columns) stay open; the rest close.
-            for (var k = 0; k < openCount; k++)
-            {
-                int c0 = open[k * 3], c1 = open[(k * 3) + 1], since = open[(k * 3) + 2];
-                var bits = RunBits(c0, c1);
-                if ((row & bits) == bits && (c0 == 0 || (row & (1UL << (c0 - 1))) == 0) && (c1 == 63 || (row & (1UL << (c1 + 1))) == 0))
-                {
-                    row &= ~bits;
-                    open[next * 3] = c0;
-                    open[(next * 3) + 1] = c1;
-                    open[(next * 3) + 2] = since;
-                    next++;
-                    continue;
-                }
-                if (n == into.Length)
-                {
-                    return -1;
-                }
-                // The last column and row hold everything beyond them too.
-                var x1 = c1 == TileColumns - 1 ? float.PositiveInfinity : (c1 + 1) * TileSize;
-                var y1 = r == TileColumns ? float.PositiveInfinity : r * TileSize;
-                into[n++] = Clip(new Box(c0 * TileSize, since * TileSize, x1, y1), bounds);
-            }
-            openCount = next;
-            // New runs begin in this row.
-            while (row != 0)
-            {
-                var c0 = System.Numerics.BitOperations.TrailingZeroCount(row);
-                var c1 = c0;
-                while (c1 < 63 && (row & (1UL << (c1 + 1))) != 0)
-                {
-                    c1++;
-                }
-                row &= ~RunBits(c0, c1);
-                open[openCount * 3] = c0;
-                open[(openCount * 3) + 1] = c1;
-                open[(openCount * 3) + 2] = r;
-                openCount++;
-            }
-        }
-        // Squares beyond the bounds (a canvas smaller than the grid) leave nothing to draw.
-        var kept = 0;
-        for (var i = 0; i < n; i++)
-        {
-            if (!into[i].Empty)
-            {
-                into[kept++] = into[i];
-            }
-        }
-        return kept;
-    }
-
-    private static ulong RunBits(int c0, int c1) => (c1 == 63 ? ulong.MaxValue : ((1UL << (c1 + 1)) - 1)) & ~((1UL << c0) - 1);
-
-    private static Box Clip(in Box b, in Box bounds) =>
-        new(MathF.Max(b.X0, bounds.X0), MathF.Max(b.Y0, bounds.Y0), MathF.Min(b.X1, bounds.X1), MathF.Min(b.Y1, bounds.Y1));
-
-    /// <summary>Draws the queued quads (those above the kept layer, when it is used) that reach into <paramref name="clip"/>, leaving them queued; <see cref="EndClipped"/> ends the frame.</summary>
-    public void DrawClipped(in Box clip, bool aboveLayer) => DrawRange(aboveLayer ? Math.Max(0, layerCount) : 0, count, clip);
-
-    /// <summary>Ends a frame drawn with <see cref="DrawClipped"/>: it becomes the last flush, and the list is empty.</summary>
-    public void EndClipped()
-    {
-        Remember();
-        count = 0;
     }
 
     /// <summary>True when both lists hold the same queued quads, byte for byte.</summary>
@@ -408,6 +293,13 @@ internal sealed class DrawList(DrawList.ITarget? target = null)
 
     /// <summary>Empties the list without drawing: the canvas keeps the last frame.</summary>
     public void Discard() => count = 0;
+
+    /// <summary>Empties the list without drawing, its quads kept as the last flush: the canvas already shows them.</summary>
+    public void KeepAsFlushed()
+    {
+        Remember();
+        count = 0;
+    }
 
     /// <summary>Forgets the last flush, so the next frame is drawn whatever it holds.</summary>
     public void Forget() => previousCount = -1;

@@ -92,7 +92,7 @@ internal sealed class SceneRenderer(TextureCache textures, TextPainter text, Par
         {
             // Only quads hidden under a picture in front changed: the canvas already shows this
             // frame, and these quads are what the next frame is compared with.
-            Quads.EndClipped();
+            Quads.KeepAsFlushed();
             shown = collected;
             return FrameChange.None;
         }
@@ -109,12 +109,6 @@ internal sealed class SceneRenderer(TextureCache textures, TextPainter text, Par
         }
         area = part;
         clip = part;
-        partRectCount = DrawList.Rects(Quads.ChangedTiles, part, partRects);
-        if (partRectCount < 0)
-        {
-            partRects[0] = part;
-            partRectCount = 1;
-        }
         if (KeepLayers)
         {
             Layer = Quads.PlanLayer();
@@ -148,24 +142,6 @@ internal sealed class SceneRenderer(TextureCache textures, TextPainter text, Par
         new(scene, scene.LookVersion, Hovered, textures.Version + textures.Freed, text.Version, moving || Focused is not null || hadFocus);
 
     private int drawnVersion = -1;
-
-    // The changed part of a frame drawn in part, as the rectangles of the squares it touches.
-    private readonly DrawList.Box[] partRects = new DrawList.Box[48];
-    private int partRectCount;
-
-    /// <summary>For a frame drawn in part: the rectangles to draw again, together within the changed area.</summary>
-    public ReadOnlySpan<DrawList.Box> PartRects => partRects.AsSpan(0, partRectCount);
-
-    /// <summary>Draws the frame's quads that reach into one of <see cref="PartRects"/> onto the current target, scissored to it by the caller.</summary>
-    public void RenderPart(DrawList.Box rect) => Quads.DrawClipped(rect, aboveLayer: Layer != DrawList.LayerUse.None);
-
-    /// <summary>Ends a frame drawn with <see cref="RenderPart"/>.</summary>
-    public void EndParts()
-    {
-        shown = collected;
-        hadFocus = false;
-        Quads.EndClipped();
-    }
 
     // The part of the canvas a frame drawn in part is scissored to; null when it is drawn whole.
     private DrawList.Box? clip;

@@ -207,18 +207,9 @@ public sealed class DrawListTests
     {
         private readonly Raster raster = new();
         private readonly Vector4[] layer = Raster.Cleared();
-        private readonly bool byRects;
         private bool first = true;
 
-        /// <param name="byRects">Draw a changed part as the window does: rectangle by rectangle of the changed squares, each scissored.</param>
-        public LayeredCanvas(bool byRects = false)
-        {
-            List = new DrawList(raster);
-            this.byRects = byRects;
-        }
-
-        /// <summary>How many rectangles the last frame drawn in part was drawn in.</summary>
-        public int Rects { get; private set; }
+        public LayeredCanvas() => List = new DrawList(raster);
 
         public DrawList List { get; }
         public Vector4[] Pixels => raster.Pixels;
@@ -241,26 +232,6 @@ public sealed class DrawListTests
                 Raster.Cleared().CopyTo(layer, 0);
                 List.FlushLayer();
                 raster.Pixels = canvas;
-            }
-            if (byRects)
-            {
-                var rects = new Box[48];
-                var n = DrawList.Rects(List.ChangedTiles, new Box(0, 0, W, H), rects);
-                Assert.True(n >= 0, "more rectangles than the window keeps room for");
-                Rects = n;
-                var under = plan == DrawList.LayerUse.None ? Raster.Cleared() : layer;
-                foreach (var rect in rects.AsSpan(0, n))
-                {
-                    raster.Scissor = rect;
-                    for (var y = (int)rect.Y0; y < (int)rect.Y1; y++)
-                    {
-                        Array.Copy(under, (y * W) + (int)rect.X0, raster.Pixels, (y * W) + (int)rect.X0, (int)(rect.X1 - rect.X0));
-                    }
-                    List.DrawClipped(rect, aboveLayer: plan != DrawList.LayerUse.None);
-                }
-                raster.Scissor = null;
-                List.EndClipped();
-                return plan;
             }
             if (plan == DrawList.LayerUse.None)
             {
@@ -320,85 +291,6 @@ public sealed class DrawListTests
     }
 
     [Theory]
-    [MemberData(nameof(Seeds))]
-    public void Frames_drawn_rectangle_by_rectangle_of_the_changed_squares_come_out_as_frames_drawn_whole(int seed)
-    {
-        var r = new Random(seed);
-        var under = Enumerable.Range(0, r.Next(DrawList.MinLayerQuads, 20)).Select(_ => OneQuad(r)).ToList();
-        var canvas = new LayeredCanvas(byRects: true);
-        var most = 0;
-        for (var f = 0; f < 8; f++)
-        {
-            // Confetti: small pieces scattered over the page, some spinning, and a digit that moves.
-            var above = Enumerable.Range(0, r.Next(1, 12)).Select(_ => Piece(r)).Append(OneQuad(r)).ToList();
-            void Frame(DrawList list)
-            {
-                under.ForEach(q => q(list));
-                above.ForEach(q => q(list));
-            }
-            Frame(canvas.List);
-            var use = canvas.Draw();
-            most = Math.Max(most, canvas.Rects);
-            AssertSame(Plain(Frame), canvas.Pixels, $"frame {f} ({use}, {canvas.Rects} rectangles)");
-        }
-        Assert.True(most > 1, "every frame came out as one rectangle: the squares were not tried");
-    }
-
-    /// <summary>A piece of confetti: a few pixels, anywhere, now and then turned.</summary>
-    private static Action<DrawList> Piece(Random r)
-    {
-        var x = r.Next(0, W - 8);
-        var y = r.Next(0, H - 8);
-        var size = r.Next(3, 9);
-        var id = r.Next(1, 6);
-        var angle = r.Next(2) == 0 ? 0f : r.Next(10, 80);
-        return angle == 0
-            ? list => list.Add(Tex(id), new Rectangle(0, 0, 16, 16), new Rectangle(x, y, size, size), Color.White)
-            : list => list.AddRotated(Tex(id), new Rectangle(0, 0, 16, 16), new Rectangle(x, y, size, size), new Vector2(size / 2f, size / 2f), angle, Color.White, additive: false);
-    }
-
-    public static TheoryData<string, int[]> SquareSets() => new()
-    {
-        { "none", [] },
-        { "one square", [0] },
-        { "a row run", [1, 2, 3] },
-        { "a block of two rows", [1, 2, 64 + 1, 64 + 2] },
-        { "an L", [0, 1, 64 + 0] },
-        { "scattered", [5, 7, (3 * 64) + 63, (9 * 64) + 0, (9 * 64) + 1] },
-        { "the last row and column", [(63 * 64) + 63, (63 * 64) + 62] },
-    };
-
-    [Theory]
-    [MemberData(nameof(SquareSets))]
-    public void The_changed_squares_become_rectangles_that_cover_exactly_them(string what, int[] squares)
-    {
-        var tiles = new ulong[DrawList.TileColumns];
-        foreach (var s in squares)
-        {
-            tiles[s / 64] |= 1UL << (s % 64);
-        }
-        var size = DrawList.TileSize * DrawList.TileColumns;
-        var rects = new Box[48];
-        var n = DrawList.Rects(tiles, new Box(0, 0, size, size), rects);
-        Assert.True(n >= 0, what);
-        var covered = new int[64 * 64];
-        foreach (var rect in rects.AsSpan(0, n))
-        {
-            for (var y = (int)rect.Y0 / DrawList.TileSize; y < (int)rect.Y1 / DrawList.TileSize; y++)
-            {
-                for (var x = (int)rect.X0 / DrawList.TileSize; x < (int)rect.X1 / DrawList.TileSize; x++)
-                {
-                    covered[(y * 64) + x]++;
-                }
-            }
-        }
-        for (var i = 0; i < covered.Length; i++)
-        {
-            Assert.True(covered[i] == (squares.Contains(i) ? 1 : 0), $"{what}: square ({i % 64}, {i / 64}) covered {covered[i]} times");
-        }
-    }
-
-    [Theory]
     [InlineData(0, true)]
     [InlineData(120, false)]
     public void A_change_under_a_picture_in_front_that_hides_it_changes_nothing(int coverLeft, bool hidden)
@@ -415,37 +307,6 @@ public sealed class DrawListTests
         Frame(110);
         Assert.True(list.ChangedArea(out var area));
         Assert.Equal(hidden, area.Empty);
-    }
-
-    [Fact]
-    public void A_change_beyond_the_counted_squares_is_inside_the_rectangles()
-    {
-        // A canvas at twice the detail is wider than the squares counted: the last ones stand for the rest.
-        var list = new DrawList(new Raster());
-        void Frame(float x)
-        {
-            list.Add(Tex(4), new Rectangle(0, 0, 16, 16), new Rectangle(x, 1400, 30, 30), Color.White);
-        }
-        Frame(2500);
-        list.Flush();
-        Frame(2520);
-        Assert.True(list.ChangedArea(out var area));
-        var rects = new Box[48];
-        var n = DrawList.Rects(list.ChangedTiles, new Box(0, 0, 2560, 1440), rects);
-        Assert.Contains(rects.AsSpan(0, n).ToArray(), r => area.Inside(r) || (r.X0 <= 2500 && r.X1 >= 2550 && r.Y0 <= 1400 && r.Y1 >= 1430));
-    }
-
-    [Fact]
-    public void More_changed_rectangles_than_there_is_room_for_say_so()
-    {
-        // A checkerboard cannot merge: each square is a rectangle of its own.
-        var tiles = new ulong[DrawList.TileColumns];
-        for (var r = 0; r < 8; r++)
-        {
-            tiles[r] = r % 2 == 0 ? 0x5555UL : 0xAAAAUL;
-        }
-        Assert.Equal(-1, DrawList.Rects(tiles, new Box(0, 0, 4096, 4096), new Box[48]));
-        Assert.Equal(64, DrawList.Rects(tiles, new Box(0, 0, 4096, 4096), new Box[64]));
     }
 
     [Fact]
@@ -513,9 +374,6 @@ public sealed class DrawListTests
 
         public void Blend(bool additive) => this.additive = additive;
 
-        /// <summary>Pixels outside it are left as they are, as the GPU's scissor does.</summary>
-        public Box? Scissor { get; set; }
-
         public void Quad(uint texture, int width, int height, Box dest, float u0, float v0, float u1, float v1, Color tint)
         {
             for (var y = Math.Max(0, (int)MathF.Floor(dest.Y0)); y < Math.Min(H, (int)MathF.Ceiling(dest.Y1)); y++)
@@ -553,10 +411,6 @@ public sealed class DrawListTests
 
         private void Put(int x, int y, Vector4 texel, Color tint)
         {
-            if (Scissor is { } clip && (x < clip.X0 || x >= clip.X1 || y < clip.Y0 || y >= clip.Y1))
-            {
-                return;
-            }
             var s = texel * new Vector4(tint.R / 255f, tint.G / 255f, tint.B / 255f, tint.A / 255f);
             ref var d = ref Pixels[(y * W) + x];
             var a = s.W;
