@@ -149,33 +149,4 @@ public class FirstScreenPicturesTests
             log.Dispose();
         }
     }
-
-    private sealed class NamingGpu : IGpu
-    {
-        private uint next;
-
-        public Texture2D Load(Raylib_cs.Image image) =>
-            new() { Id = ++next, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = image.Format };
-
-        public Texture2D LoadMask(Raylib_cs.Image image) => Load(image);
-
-        public void Unload(Texture2D texture)
-        {
-        }
-    }
-
-    private sealed class NoTarget : DrawList.ITarget
-    {
-        public void Blend(bool additive)
-        {
-        }
-
-        public void Quad(uint texture, int width, int height, Box dest, float u0, float v0, float u1, float v1, Color tint)
-        {
-        }
-
-        public void Rotated(uint texture, int width, int height, Rectangle source, Rectangle dest, Vector2 origin, float rotation, Color tint)
-        {
-        }
-    }
 }
