@@ -122,6 +122,27 @@ internal sealed class SceneRenderer(TextureCache textures, TextPainter text, Par
     /// <summary>How the frame collected last uses the kept layer: when not None, the window copies the changed part from the layer instead of clearing it.</summary>
     public DrawList.LayerUse Layer { get; private set; }
 
+    /// <summary>
+    /// After a frame found still: queues the quads drawn last again, so that a target that no longer
+    /// holds them (the window's picture after frames drawn elsewhere) can be drawn whole from them.
+    /// </summary>
+    public void QueueLastFrame()
+    {
+        Quads.QueueLast();
+        Layer = DrawList.LayerUse.None;
+        clip = null;
+    }
+
+    /// <summary>The frame collected is drawn whole after all, every quad and without the kept layer: the target does not hold the frame before.</summary>
+    public void DrawWhole()
+    {
+        Layer = DrawList.LayerUse.None;
+        clip = null;
+    }
+
+    /// <summary>The part of the canvas quads are drawn for, when it is wider than the part found changed (the window pixels redrawn reach further); null for all of it.</summary>
+    public void ClipTo(DrawList.Box? box) => clip = box;
+
     /// <summary>Draws the leading quads that stood still onto the current target, the layer; call before <see cref="Render"/> when the plan says Build.</summary>
     public void RenderLayer() => Quads.FlushLayer();
 
