@@ -22,7 +22,7 @@ namespace Cindrel.Desktop.Host;
 /// (the window's state and the keys that went down), <see cref="RouteOverlays"/> (an advertisement
 /// or services screen takes the input first), <see cref="RouteKeysAndPointer"/> (what is left goes
 /// to the notebook; handlers run here), <see cref="Step"/> (the scene's step with the real elapsed
-/// seconds, drawn onto the 1280 x 720 canvas and, letterboxed, onto the window, then the routines
+/// seconds, drawn letterboxed onto the window, through the 1280 x 720 canvas where it is shown texel for pixel, then the routines
 /// waiting for the end of the frame, which may read it back, and one commit of the store) and
 /// <see cref="Present"/> (the overlays and the save notice over it, then the swap), followed by
 /// the sound, the logs, the pictures painted after the first frame and the benchmark.
