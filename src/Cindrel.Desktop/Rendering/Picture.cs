@@ -17,6 +17,12 @@ internal enum PictureFormat
 
     /// <summary>Alpha alone over white: one byte a pixel, for pictures drawn tinted (shadows, line art).</summary>
     Alpha = 3,
+
+    /// <summary>4 x 4 blocks of two colours each, no alpha: half a byte a pixel, for big opaque pictures (lossy).</summary>
+    Blocks = 4,
+
+    /// <summary>4 x 4 blocks of two colours and two alpha levels each: one byte a pixel, for big coloured pictures (lossy).</summary>
+    AlphaBlocks = 5,
 }
 
 /// <summary>
@@ -50,7 +56,24 @@ internal sealed unsafe class Picture : IDisposable
         _ => 4,
     };
 
-    public static int LengthOf(int width, int height, PictureFormat format) => width * height * BytesPerPixel(format);
+    public static int LengthOf(int width, int height, PictureFormat format) => format switch
+    {
+        PictureFormat.Blocks => width / 4 * (height / 4) * BlockCompression.Dxt1BlockBytes,
+        PictureFormat.AlphaBlocks => width / 4 * (height / 4) * BlockCompression.Dxt5BlockBytes,
+        _ => width * height * BytesPerPixel(format),
+    };
+
+    /// <summary>Whether a picture of this size can be kept in <paramref name="format"/>: blocks need whole 4 x 4 blocks.</summary>
+    public static bool Holds(int width, int height, PictureFormat format) =>
+        format is not (PictureFormat.Blocks or PictureFormat.AlphaBlocks) || BlockCompression.Fits(width, height);
+
+    public bool IsBlocks => Format is PictureFormat.Blocks or PictureFormat.AlphaBlocks;
+
+    // Blocks lose a little, so only pictures big enough to matter are kept in them, and only where
+    // the loss stays below what shows (measured on the pages, the panel, the desk and the cover).
+    internal const int BlocksFrom = 256 * 256;
+    internal const double BlocksPsnr = 40;
+    internal const int BlocksWorst = 48;
 
     /// <summary>Paints <paramref name="name"/>, or the placeholder for a name the art book does not know.</summary>
     public static Picture Paint(string name, int width, int height, out bool known)
@@ -81,6 +104,7 @@ internal sealed unsafe class Picture : IDisposable
         var (gray, white) = Kind(bytes);
         if (!gray)
         {
+            TryBlocks();
             return;
         }
         var pixels = Width * Height;
@@ -107,6 +131,62 @@ internal sealed unsafe class Picture : IDisposable
         {
             data = (byte*)shrunk;
         }
+    }
+
+    /// <summary>
+    /// Keeps a big coloured picture in 4 x 4 blocks where what it loses stays below what shows
+    /// (see <see cref="BlockCompression.Error"/>); an opaque one in blocks without alpha.
+    /// </summary>
+    private void TryBlocks()
+    {
+        if (Format != PictureFormat.Rgba || Width * Height < BlocksFrom || !BlockCompression.Fits(Width, Height))
+        {
+            return;
+        }
+        var rgba = Bytes;
+        var opaque = true;
+        for (var i = 3; i < rgba.Length && opaque; i += 4)
+        {
+            opaque = rgba[i] == 255;
+        }
+        var format = opaque ? PictureFormat.Blocks : PictureFormat.AlphaBlocks;
+        var length = LengthOf(Width, Height, format);
+        var blocks = (byte*)NativeMemory.Alloc((nuint)length);
+        var decoded = (byte*)NativeMemory.Alloc((nuint)rgba.Length);
+        try
+        {
+            BlockCompression.Encode(rgba, Width, Height, !opaque, new Span<byte>(blocks, length));
+            BlockCompression.Decode(new Span<byte>(blocks, length), Width, Height, !opaque, new Span<byte>(decoded, rgba.Length));
+            var (psnr, worst) = BlockCompression.Error(rgba, new ReadOnlySpan<byte>(decoded, rgba.Length), Width, Height);
+            if (psnr < BlocksPsnr || worst > BlocksWorst)
+            {
+                return;
+            }
+            NativeMemory.Free(data);
+            data = blocks;
+            blocks = null;
+            Format = format;
+        }
+        finally
+        {
+            NativeMemory.Free(blocks);
+            NativeMemory.Free(decoded);
+        }
+    }
+
+    /// <summary>The picture's pixels as straight RGBA, for a GPU that cannot sample blocks; the caller frees them.</summary>
+    public byte* ToRgba()
+    {
+        var rgba = (byte*)NativeMemory.Alloc((nuint)(Width * Height * 4));
+        if (IsBlocks)
+        {
+            BlockCompression.Decode(Bytes, Width, Height, Format == PictureFormat.AlphaBlocks, new Span<byte>(rgba, Width * Height * 4));
+        }
+        else
+        {
+            Bytes.CopyTo(new Span<byte>(rgba, Width * Height * 4));
+        }
+        return rgba;
     }
 
     private static (bool Gray, bool White) Kind(ReadOnlySpan<byte> rgba)

@@ -16,8 +16,8 @@ namespace Cindrel.Desktop.Rendering;
 /// </summary>
 internal sealed class PictureStore
 {
-    // "CDRELPX2": the second layout names the picture's pixel format; files of the first, all
-    // four bytes a pixel, are painted again rather than read in a format they do not hold.
+    // "CDRELPX2": the second layout names the picture's pixel format (4 x 4 blocks among them);
+    // files of the first, all four bytes a pixel, are painted again rather than read in a format they do not hold.
     private const ulong Magic = 0x32_58_50_4C_45_52_44_43;
     private const int HeaderBytes = 8 + 16 + (4 * 8) + 4;
 
@@ -114,12 +114,13 @@ internal sealed class PictureStore
             file.ReadExactly(header);
             if (BinaryPrimitives.ReadUInt64LittleEndian(header) != Magic || new Guid(header.Slice(8, 16)) != ArtVersion
                 || Int(header, 0) != width || Int(header, 1) != height || Int(header, 6) != NameHash(name)
-                || Int(header, 7) is not ((int)PictureFormat.Rgba or (int)PictureFormat.GrayAlpha or (int)PictureFormat.Alpha))
+                || Int(header, 7) is not ((int)PictureFormat.Rgba or (int)PictureFormat.GrayAlpha or (int)PictureFormat.Alpha
+                    or (int)PictureFormat.Blocks or (int)PictureFormat.AlphaBlocks))
             {
                 return null;
             }
             var format = (PictureFormat)Int(header, 7);
-            if (file.Length != HeaderBytes + (long)Picture.LengthOf(width, height, format))
+            if (!Picture.Holds(width, height, format) || file.Length != HeaderBytes + (long)Picture.LengthOf(width, height, format))
             {
                 return null;
             }

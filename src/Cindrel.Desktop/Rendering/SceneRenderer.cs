@@ -153,7 +153,16 @@ internal sealed class SceneRenderer(TextureCache textures, TextPainter text, Par
     public int FramesNotWalked { get; private set; }
 
     /// <summary>What a frame's pixels depend on besides its quads' order: compared whole, so a change of any part walks the scene again.</summary>
-    private readonly record struct Look(Platform.Scene? Scene, int Version, SceneObject? Hovered, int Textures, int Text, bool Moving);
+    private readonly record struct Look(Platform.Scene? Scene, int Version, SceneObject? Hovered, int Textures, int Text, bool Moving)
+    {
+        // By reference, not through the default comparers: the first still frame would make the
+        // pointer object's comparer then, an allocation in a frame the benchmark counts.
+        public bool Equals(Look other) =>
+            ReferenceEquals(Scene, other.Scene) && Version == other.Version && ReferenceEquals(Hovered, other.Hovered)
+            && Textures == other.Textures && Text == other.Text && Moving == other.Moving;
+
+        public override int GetHashCode() => HashCode.Combine(Version, Textures, Text, Moving);
+    }
 
     // What the last collected frame was made from, and what the canvas holds (default: nothing yet).
     private Look collected;

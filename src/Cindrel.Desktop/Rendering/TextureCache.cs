@@ -81,7 +81,7 @@ internal sealed class TextureCache(DebugLog log, IGpu? gpu = null, PictureStore?
         }
         using (picture)
         {
-            var sprite = new Sprite(Upload(picture, gpu), picture.Opaque);
+            var sprite = new Sprite(Upload(picture), picture.Opaque);
             textures[key] = new Resident(sprite, now);
             lastAsked = now;
             Version++;
@@ -106,13 +106,17 @@ internal sealed class TextureCache(DebugLog log, IGpu? gpu = null, PictureStore?
             var key = (name, width, height);
             if (!textures.ContainsKey(key))
             {
-                textures[key] = new Resident(new Sprite(Upload(picture, gpu), picture.Opaque), now);
+                textures[key] = new Resident(new Sprite(Upload(picture), picture.Opaque), now);
                 Version++;
             }
         }
     }
 
-    private static unsafe Texture2D Upload(Picture picture, IGpu gpu)
+    // Set once the GPU has refused a picture in blocks (no block compression in its driver):
+    // from then on such pictures are spread back to RGBA before they go up.
+    private bool noBlocks;
+
+    private unsafe Texture2D Upload(Picture picture)
     {
         var image = new Image
         {
@@ -124,10 +128,38 @@ internal sealed class TextureCache(DebugLog log, IGpu? gpu = null, PictureStore?
             {
                 PictureFormat.GrayAlpha => PixelFormat.UncompressedGrayAlpha,
                 PictureFormat.Alpha => PixelFormat.UncompressedGrayscale,
+                PictureFormat.Blocks => PixelFormat.CompressedDxt1Rgb,
+                PictureFormat.AlphaBlocks => PixelFormat.CompressedDxt5Rgba,
                 _ => PixelFormat.UncompressedR8G8B8A8,
             },
         };
-        return picture.Format == PictureFormat.Alpha ? gpu.LoadMask(image) : gpu.Load(image);
+        if (picture.Format == PictureFormat.Alpha)
+        {
+            return gpu.LoadMask(image);
+        }
+        if (!picture.IsBlocks)
+        {
+            return gpu.Load(image);
+        }
+        if (!noBlocks)
+        {
+            var texture = gpu.Load(image);
+            if (texture.Id != 0)
+            {
+                return texture;
+            }
+            noBlocks = true;
+            log.Write($"The GPU takes no block-compressed pictures ({image.Format}): they go up as RGBA");
+        }
+        var rgba = picture.ToRgba();
+        try
+        {
+            return gpu.Load(image with { Data = rgba, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
+        finally
+        {
+            System.Runtime.InteropServices.NativeMemory.Free(rgba);
+        }
     }
 
     public static Texture2D Upload(PixelCanvas canvas, IGpu gpu) => UploadSprite(canvas, gpu).Texture;
@@ -173,7 +205,7 @@ internal sealed class TextureCache(DebugLog log, IGpu? gpu = null, PictureStore?
         foreach (var key in stale)
         {
             var texture = textures[key].Sprite.Texture;
-            bytes += (long)texture.Width * texture.Height * BytesPerTexel(texture.Format);
+            bytes += BytesOf(texture);
             gpu.Unload(texture);
             textures.Remove(key);
         }
@@ -185,12 +217,18 @@ internal sealed class TextureCache(DebugLog log, IGpu? gpu = null, PictureStore?
         return stale.Count;
     }
 
-    private static int BytesPerTexel(PixelFormat format) => format switch
+    private static long BytesOf(Texture2D texture)
     {
-        PixelFormat.UncompressedGrayscale => 1,
-        PixelFormat.UncompressedGrayAlpha => 2,
-        _ => 4,
-    };
+        var texels = (long)texture.Width * texture.Height;
+        return texture.Format switch
+        {
+            PixelFormat.UncompressedGrayscale => texels,
+            PixelFormat.UncompressedGrayAlpha => texels * 2,
+            PixelFormat.CompressedDxt1Rgb => texels / 2,
+            PixelFormat.CompressedDxt5Rgba => texels,
+            _ => texels * 4,
+        };
+    }
 
     public void Dispose()
     {

@@ -103,11 +103,13 @@ public sealed class XvfbDisplay : IDisposable
     /// <summary>SIGTERM lets the server remove its socket; only one that ignores it for long is killed.</summary>
     private static void Stop(Process p)
     {
-        if (p.HasExited)
+        // A server that has closed its output may still be exiting when asked, and be reaped
+        // before the signal lands: then there is nothing left to stop.
+        if (p.HasExited || !Tools.SignalUnlessGone(p.Id, Tools.SigTerm))
         {
+            p.WaitForExit(5000);
             return;
         }
-        Tools.Signal(p.Id, Tools.SigTerm);
         if (!p.WaitForExit(10000))
         {
             p.Kill();
@@ -174,12 +176,25 @@ internal static class Tools
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int Kill(int pid, int signal);
 
+    private const int NoSuchProcess = 3;
+
     public static void Signal(int pid, int signal)
     {
-        if (Kill(pid, signal) != 0)
+        if (!SignalUnlessGone(pid, signal))
         {
-            throw new InvalidOperationException($"signal {signal} to {pid} failed: errno {Marshal.GetLastPInvokeError()}");
+            throw new InvalidOperationException($"signal {signal} to {pid} failed: the process is gone");
         }
+    }
+
+    /// <summary>Sends the signal; false when the process has already exited and been reaped.</summary>
+    public static bool SignalUnlessGone(int pid, int signal)
+    {
+        if (Kill(pid, signal) == 0)
+        {
+            return true;
+        }
+        var errno = Marshal.GetLastPInvokeError();
+        return errno == NoSuchProcess ? false : throw new InvalidOperationException($"signal {signal} to {pid} failed: errno {errno}");
     }
 
     public static string? Find(string name) =>

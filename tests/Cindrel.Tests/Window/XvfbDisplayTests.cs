@@ -56,6 +56,30 @@ public class XvfbDisplayTests
         Assert.Contains(says, failure.Message, StringComparison.Ordinal);
     }
 
+    [LinuxFact]
+    public void A_server_that_exits_at_once_is_passed_over_cleanly_every_time()
+    {
+        // It closes its output before it is gone, so the stop can find it still exiting and
+        // then reaped before the signal lands: one stop in a few hundred did.
+        var failures = new List<string>();
+        for (var round = 0; round < 1000 && failures.Count < 3; round++)
+        {
+            try
+            {
+                using var display = new XvfbDisplay(existing: null, "/bin/false");
+                if (display.Problem?.Contains("3 attempts", StringComparison.Ordinal) != true)
+                {
+                    failures.Add($"round {round}: {display.Problem ?? "a display"}");
+                }
+            }
+            catch (InvalidOperationException e)
+            {
+                failures.Add($"round {round}: {e.Message}");
+            }
+        }
+        Assert.True(failures.Count == 0, string.Join("; ", failures));
+    }
+
     private static (int Number, string Path) PlantStaleLock(int deadPid)
     {
         for (var n = 0; n < 1000; n++)
