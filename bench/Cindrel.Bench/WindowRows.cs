@@ -388,7 +388,9 @@ public static class WindowRows
             {
                 return new Display(null, null);
             }
-            for (var n = 200; n < 260; n++)
+            // A server ended without its own clean-up (killed, or the machine's other work) leaves its
+            // lock and socket behind; a wide range keeps the bench from running out of numbers.
+            for (var n = 200; n < 1000; n++)
             {
                 if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
                 {
@@ -418,12 +420,20 @@ public static class WindowRows
             return new Display(null, null);
         }
 
+        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+        private static extern int Terminate(int pid, int signal);
+
         public void Dispose()
         {
             if (xvfb is { HasExited: false })
             {
-                xvfb.Kill();
-                xvfb.WaitForExit(5000);
+                // Asked to end, the server removes its lock and socket; killed outright, it leaves them.
+                _ = Terminate(xvfb.Id, 15);
+                if (!xvfb.WaitForExit(5000))
+                {
+                    xvfb.Kill();
+                    xvfb.WaitForExit(5000);
+                }
             }
             xvfb?.Dispose();
         }
