@@ -85,9 +85,9 @@ internal sealed class RaylibGpu : IGpu
         {
             return default;
         }
-        while (Gl.GetError() != 0)
+        // Errors left by earlier calls are not this upload's (GL keeps one flag per kind of error).
+        for (var i = 0; i < 8 && Gl.GetError() != 0; i++)
         {
-            // Errors left by earlier calls are not this upload's.
         }
         uint id;
         Gl.GenTextures(1, &id);
