@@ -48,9 +48,16 @@ internal sealed class SoundBridge(AudioOutput output, DebugLog log)
         }
     }
 
+    // No Enum.IsDefined: it allocated now and then in the window's first seconds, inside counted frames.
     private static bool TryCue(string clip, out Cue cue)
     {
-        cue = clip switch { "click" => Cue.Click, "win" => Cue.Win, "music" => Cue.Music, _ => (Cue)(-1) };
-        return Enum.IsDefined(cue);
+        (var known, cue) = clip switch
+        {
+            "click" => (true, Cue.Click),
+            "win" => (true, Cue.Win),
+            "music" => (true, Cue.Music),
+            _ => (false, default),
+        };
+        return known;
     }
 }

@@ -22,7 +22,7 @@ namespace Cindrel.Desktop.Host;
 /// (the window's state and the keys that went down), <see cref="RouteOverlays"/> (an advertisement
 /// or services screen takes the input first), <see cref="RouteKeysAndPointer"/> (what is left goes
 /// to the notebook; handlers run here), <see cref="Step"/> (the scene's step with the real elapsed
-/// seconds, drawn onto the 1280 x 720 canvas and, letterboxed, onto the window, then the routines
+/// seconds, drawn letterboxed onto the window, through the 1280 x 720 canvas where it is shown texel for pixel, then the routines
 /// waiting for the end of the frame, which may read it back, and one commit of the store) and
 /// <see cref="Present"/> (the overlays and the save notice over it, then the swap), followed by
 /// the sound, the logs, the pictures painted after the first frame and the benchmark.
@@ -374,57 +374,111 @@ internal sealed class WindowLoop : IDisposable
         ShowCanvas();
     }
 
-    /// <summary>Draws the scene onto the canvas, only the part that changed when the rest already holds this frame.</summary>
+    /// <summary>
+    /// Draws the scene where the window will show it from: while the canvas is scaled to the window,
+    /// straight into the kept window picture, scaled as it is drawn (only the part that changed
+    /// when the picture holds the frame before); otherwise onto the canvas, only the part that
+    /// changed when it holds the frame before.
+    /// </summary>
     private void PaintCanvas(float stepDt)
     {
         var change = renderer.CollectFrame(Scene, stepDt, canvas.Texture.Width, canvas.Texture.Height, out var area);
-        painted = change;
-        paintedArea = area;
-        frameKept = change == SceneRenderer.FrameChange.None;
-        if (!frameKept)
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        // Texel for pixel the canvas is a plain copy already; on a display that scales the window's
+        // pixels (a Retina screen) the kept picture's pixels would not be the window's.
+        var nowScaled = canvasFilter == TextureFilter.Bilinear && width == Raylib.GetScreenWidth() && height == Raylib.GetScreenHeight()
+            && width > 0 && height > 0;
+        if (nowScaled != scaled)
         {
-            // Only the changed part is drawn again when the rest of the canvas already holds this frame.
-            var part = change == SceneRenderer.FrameChange.Part;
-            var layer = part ? renderer.Layer : DrawList.LayerUse.None;
-            if (layer == DrawList.LayerUse.Build)
+            // The kept layer was drawn for the other target's pixels.
+            scaled = nowScaled;
+            shownHolds = false;
+            canvasHolds = false;
+            renderer.Quads.DropLayer();
+            if (change == SceneRenderer.FrameChange.Part)
             {
-                // What lies under the change has stood still: drawn once into the layer, copied from it after.
-                if (layerTexture is not { } made)
-                {
-                    made = Rendering.CanvasTarget.Load(canvas.Texture.Width, canvas.Texture.Height);
-                    layerTexture = made;
-                }
-                Raylib.BeginTextureMode(made);
-                Raylib.ClearBackground(CanvasBackground);
-                renderer.RenderLayer();
-                Raylib.EndTextureMode();
+                renderer.DrawWhole();
             }
-            Raylib.BeginTextureMode(canvas);
-            if (part)
+        }
+        frameKept = change == SceneRenderer.FrameChange.None;
+        if (scaled)
+        {
+            PaintScaled(change, area, width, height);
+            return;
+        }
+        if (!canvasHolds && change != SceneRenderer.FrameChange.Whole)
+        {
+            // Frames since were drawn into the window's picture: the canvas is drawn whole again first.
+            if (change == SceneRenderer.FrameChange.None)
             {
-                Raylib.BeginScissorMode((int)area.X0, (int)area.Y0, (int)(area.X1 - area.X0), (int)(area.Y1 - area.Y0));
-            }
-            if (layer != DrawList.LayerUse.None && layerTexture is { } kept)
-            {
-                CopyLayer(kept, area);
+                renderer.QueueLastFrame();
             }
             else
             {
-                Raylib.ClearBackground(CanvasBackground);
+                renderer.DrawWhole();
             }
-            renderer.Render();
-            if (part)
-            {
-                Raylib.EndScissorMode();
-            }
+            change = SceneRenderer.FrameChange.Whole;
+            area = new DrawList.Box(0, 0, canvas.Texture.Width, canvas.Texture.Height);
+            frameKept = false;
+        }
+        if (frameKept)
+        {
+            return;
+        }
+        canvasHolds = true;
+        // Only the changed part is drawn again when the rest of the canvas already holds this frame.
+        var part = change == SceneRenderer.FrameChange.Part;
+        var layer = part ? renderer.Layer : DrawList.LayerUse.None;
+        if (layer == DrawList.LayerUse.Build)
+        {
+            // What lies under the change has stood still: drawn once into the layer, copied from it after.
+            var made = Layer(canvas.Texture.Width, canvas.Texture.Height);
+            Raylib.BeginTextureMode(made);
+            Raylib.ClearBackground(CanvasBackground);
+            renderer.RenderLayer();
             Raylib.EndTextureMode();
         }
+        Raylib.BeginTextureMode(canvas);
+        if (part)
+        {
+            Raylib.BeginScissorMode((int)area.X0, (int)area.Y0, (int)(area.X1 - area.X0), (int)(area.Y1 - area.Y0));
+        }
+        if (layer != DrawList.LayerUse.None && layerTexture is { } kept)
+        {
+            CopyLayer(kept, area);
+        }
+        else
+        {
+            Raylib.ClearBackground(CanvasBackground);
+        }
+        renderer.Render();
+        if (part)
+        {
+            Raylib.EndScissorMode();
+        }
+        Raylib.EndTextureMode();
     }
 
     private static readonly Color CanvasBackground = new(40, 26, 18, 255);
 
-    /// <summary>Under what changes this frame, kept from the frames before; made at its first use.</summary>
+    /// <summary>Under what changes this frame, kept from the frames before, at the pixels of the target it is copied onto; made at its first use.</summary>
     private RenderTexture2D? layerTexture;
+
+    private RenderTexture2D Layer(int width, int height)
+    {
+        if (layerTexture is { } kept && kept.Texture.Width == width && kept.Texture.Height == height)
+        {
+            return kept;
+        }
+        if (layerTexture is { } old)
+        {
+            Raylib.UnloadRenderTexture(old);
+        }
+        var made = Rendering.CanvasTarget.Load(width, height);
+        layerTexture = made;
+        return made;
+    }
 
     /// <summary>The layer's pixels in <paramref name="area"/> onto the canvas as they are, alpha too: no blending.</summary>
     private static void CopyLayer(RenderTexture2D layer, DrawList.Box area)
@@ -439,40 +493,25 @@ internal sealed class WindowLoop : IDisposable
         Raylib.EndBlendMode();
     }
 
-    // How the canvas changed in the frame painted last, and where.
-    private SceneRenderer.FrameChange painted;
-    private DrawList.Box paintedArea;
+    // Whether the canvas or the window's kept picture is where frames are drawn, and whether the canvas holds the frame drawn last.
+    private bool scaled;
+    private bool canvasHolds;
 
     /// <summary>
-    /// The window's picture as last shown, while the canvas is scaled onto it: scaling and filtering
-    /// the whole canvas costs the software renderer more than a plain copy, so a frame that kept the
-    /// canvas copies this. A frame that changed part of the canvas copies it too and scales onto the
-    /// window only the window pixels changed since it was last brought up to date (<see cref="stale"/>),
-    /// which a still frame then brings into it: one render target fewer in every frame that counts.
+    /// The window's picture as last shown, while the canvas is scaled to the window: each frame's
+    /// quads are drawn straight into it with the canvas-to-window scale (only the window pixels that
+    /// can see the part changed, when it holds the frame before), and the window copies it texel
+    /// for pixel. One render target a frame instead of two, and no scaling of the canvas whole.
     /// </summary>
     private RenderTexture2D? shownTexture;
     private bool shownHolds;
     private Letterbox shownBox;
-    private (int X0, int Y0, int X1, int Y1)? stale;
 
     private static readonly Color WindowBackground = new(18, 14, 12, 255);
 
-    /// <summary>The canvas, letterboxed, onto the window.</summary>
-    private void ShowCanvas()
+    private void PaintScaled(SceneRenderer.FrameChange change, DrawList.Box area, int width, int height)
     {
-        // Texel for pixel the canvas is a plain copy already; on a display that scales the window's
-        // pixels (a Retina screen) the kept picture's pixels would not be the window's.
-        var width = Raylib.GetRenderWidth();
-        var height = Raylib.GetRenderHeight();
-        if (canvasFilter == TextureFilter.Point || painted == SceneRenderer.FrameChange.Whole
-            || width != Raylib.GetScreenWidth() || height != Raylib.GetScreenHeight() || width <= 0 || height <= 0)
-        {
-            // A page sliding changes every frame: drawn straight onto the window, the kept picture left until the screen stands still.
-            shownHolds = false;
-            Raylib.ClearBackground(WindowBackground);
-            DrawScaledCanvas();
-            return;
-        }
+        canvasHolds = false;
         if (shownTexture is not { } shown || shown.Texture.Width != width || shown.Texture.Height != height)
         {
             if (shownTexture is { } old)
@@ -483,61 +522,110 @@ internal sealed class WindowLoop : IDisposable
             shownTexture = shown;
             shownHolds = false;
         }
-        if ((!shownHolds || shownBox != box) && renderer.Layer == DrawList.LayerUse.Build && painted == SceneRenderer.FrameChange.Part)
+        if (shownBox != box)
         {
-            // This frame drew the kept layer whole already: the kept picture waits for a frame that did not.
-            Raylib.ClearBackground(WindowBackground);
-            DrawScaledCanvas();
-            return;
-        }
-        if (!shownHolds || shownBox != box)
-        {
-            Scale(shown, null);
-            shownHolds = true;
+            // Moved or resized: neither the picture nor the layer holds these pixels.
+            shownHolds = false;
             shownBox = box;
-            stale = null;
-        }
-        else if (painted == SceneRenderer.FrameChange.Part)
-        {
-            var part = WindowPart(paintedArea, width, height);
-            stale = stale is { } before ? (Math.Min(before.X0, part.X0), Math.Min(before.Y0, part.Y0), Math.Max(before.X1, part.X1), Math.Max(before.Y1, part.Y1)) : part;
-        }
-        else if (stale is { } changed)
-        {
-            // The screen stands still again: the kept picture catches up once.
-            Scale(shown, changed);
-            stale = null;
-        }
-        Rendering.CanvasTarget.CopyToWindow(shown);
-        if (stale is (var x0, var y0, var x1, var y1) && x1 > x0 && y1 > y0)
-        {
-            Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
-            Raylib.ClearBackground(WindowBackground);
-            DrawScaledCanvas();
-            Raylib.EndScissorMode();
-        }
-    }
-
-    /// <summary>The canvas scaled into the kept picture, all of it or only <paramref name="part"/>.</summary>
-    private void Scale(RenderTexture2D shown, (int X0, int Y0, int X1, int Y1)? part)
-    {
-        Raylib.BeginTextureMode(shown);
-        if (part is (var x0, var y0, var x1, var y1))
-        {
-            if (x1 <= x0 || y1 <= y0)
+            renderer.Quads.DropLayer();
+            if (change == SceneRenderer.FrameChange.Part)
             {
-                Raylib.EndTextureMode();
+                renderer.DrawWhole();
+            }
+        }
+        if (change == SceneRenderer.FrameChange.None)
+        {
+            if (shownHolds)
+            {
                 return;
             }
-            Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+            // Still, but the picture does not hold the frame drawn last: drawn whole from its quads.
+            renderer.QueueLastFrame();
+            frameKept = false;
+        }
+        var whole = !shownHolds || change != SceneRenderer.FrameChange.Part;
+        if (whole && change == SceneRenderer.FrameChange.Part)
+        {
+            renderer.DrawWhole();
+        }
+        var (cx0, cy0, cx1, cy1) = CanvasInWindow(width, height);
+        (int X0, int Y0, int X1, int Y1) region = whole ? (cx0, cy0, cx1, cy1) : Intersect(WindowPart(area, width, height), (cx0, cy0, cx1, cy1));
+        if (!whole)
+        {
+            // Every quad that can reach the window pixels drawn again, which reach a little past the changed part.
+            var perTexel = box.Scale / detail;
+            renderer.ClipTo(new DrawList.Box(((region.X0 - box.OffsetX) / perTexel) - 1, ((region.Y0 - box.OffsetY) / perTexel) - 1,
+                ((region.X1 - box.OffsetX) / perTexel) + 1, ((region.Y1 - box.OffsetY) / perTexel) + 1));
+        }
+        var layer = renderer.Layer;
+        if (layer == DrawList.LayerUse.Build)
+        {
+            var made = Layer(width, height);
+            Raylib.BeginTextureMode(made);
+            Raylib.ClearBackground(CanvasBackground);
+            BeginScale();
+            renderer.RenderLayer();
+            Rlgl.PopMatrix();
+            Raylib.EndTextureMode();
+        }
+        Raylib.BeginTextureMode(shown);
+        if (whole)
+        {
+            Raylib.ClearBackground(WindowBackground);
+        }
+        var (x0, y0, x1, y1) = region;
+        // An empty part still goes through the scissor: the quads become the ones the next frame is compared with.
+        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        if (layer != DrawList.LayerUse.None && layerTexture is { } kept)
+        {
+            Rendering.CanvasTarget.CopyToWindow(kept);
+        }
+        else
+        {
+            Raylib.ClearBackground(CanvasBackground);
+        }
+        BeginScale();
+        renderer.Render();
+        Rlgl.PopMatrix();
+        // The canvas's pixels hold less than full alpha where translucent quads were drawn, and
+        // the window shows them over its background: the same here, from the picture's own alpha.
+        const int OneMinusDstAlpha = 0x0305, DstAlpha = 0x0304, Add = 0x8006;
+        Rlgl.SetBlendFactors(OneMinusDstAlpha, DstAlpha, Add);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        Raylib.DrawRectangle(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0), WindowBackground);
+        Raylib.EndBlendMode();
+        Raylib.EndScissorMode();
+        Raylib.EndTextureMode();
+        shownHolds = true;
+    }
+
+    /// <summary>Canvas pixels onto window pixels: the letterbox's offset and scale as a transform; pop it after.</summary>
+    private void BeginScale()
+    {
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(box.OffsetX, box.OffsetY, 0);
+        var perTexel = box.Scale / detail;
+        Rlgl.Scalef(perTexel, perTexel, 1);
+    }
+
+    /// <summary>The window pixels whose centres the canvas covers.</summary>
+    private (int X0, int Y0, int X1, int Y1) CanvasInWindow(int width, int height) =>
+        (Math.Clamp((int)MathF.Ceiling(box.OffsetX - 0.5f), 0, width), Math.Clamp((int)MathF.Ceiling(box.OffsetY - 0.5f), 0, height),
+            Math.Clamp((int)MathF.Ceiling(box.OffsetX + box.Width - 0.5f), 0, width), Math.Clamp((int)MathF.Ceiling(box.OffsetY + box.Height - 0.5f), 0, height));
+
+    private static (int X0, int Y0, int X1, int Y1) Intersect((int X0, int Y0, int X1, int Y1) a, (int X0, int Y0, int X1, int Y1) b) =>
+        (Math.Max(a.X0, b.X0), Math.Max(a.Y0, b.Y0), Math.Min(a.X1, b.X1), Math.Min(a.Y1, b.Y1));
+
+    /// <summary>The canvas, letterboxed, onto the window.</summary>
+    private void ShowCanvas()
+    {
+        if (scaled && shownTexture is { } shown)
+        {
+            Rendering.CanvasTarget.CopyToWindow(shown);
+            return;
         }
         Raylib.ClearBackground(WindowBackground);
         DrawScaledCanvas();
-        if (part is not null)
-        {
-            Raylib.EndScissorMode();
-        }
-        Raylib.EndTextureMode();
     }
 
     /// <summary>The window pixels that can see a part of the canvas: bilinear filtering reads a texel either side.</summary>

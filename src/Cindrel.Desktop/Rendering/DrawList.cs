@@ -301,6 +301,22 @@ internal sealed class DrawList(DrawList.ITarget? target = null)
         count = 0;
     }
 
+    /// <summary>Queues the quads flushed last again, in place of whatever is queued, to draw that frame once more.</summary>
+    public void QueueLast()
+    {
+        if (previousCount < 0)
+        {
+            count = 0;
+            return;
+        }
+        if (quads.Length < previousCount)
+        {
+            quads = new Quad[previous.Length];
+        }
+        previous.AsSpan(0, previousCount).CopyTo(quads);
+        count = previousCount;
+    }
+
     /// <summary>Forgets the last flush, so the next frame is drawn whatever it holds.</summary>
     public void Forget() => previousCount = -1;
 

@@ -122,6 +122,27 @@ internal sealed class SceneRenderer(TextureCache textures, TextPainter text, Par
     /// <summary>How the frame collected last uses the kept layer: when not None, the window copies the changed part from the layer instead of clearing it.</summary>
     public DrawList.LayerUse Layer { get; private set; }
 
+    /// <summary>
+    /// After a frame found still: queues the quads drawn last again, so that a target that no longer
+    /// holds them (the window's picture after frames drawn elsewhere) can be drawn whole from them.
+    /// </summary>
+    public void QueueLastFrame()
+    {
+        Quads.QueueLast();
+        Layer = DrawList.LayerUse.None;
+        clip = null;
+    }
+
+    /// <summary>The frame collected is drawn whole after all, every quad and without the kept layer: the target does not hold the frame before.</summary>
+    public void DrawWhole()
+    {
+        Layer = DrawList.LayerUse.None;
+        clip = null;
+    }
+
+    /// <summary>The part of the canvas quads are drawn for, when it is wider than the part found changed (the window pixels redrawn reach further); null for all of it.</summary>
+    public void ClipTo(DrawList.Box? box) => clip = box;
+
     /// <summary>Draws the leading quads that stood still onto the current target, the layer; call before <see cref="Render"/> when the plan says Build.</summary>
     public void RenderLayer() => Quads.FlushLayer();
 
@@ -132,7 +153,16 @@ internal sealed class SceneRenderer(TextureCache textures, TextPainter text, Par
     public int FramesNotWalked { get; private set; }
 
     /// <summary>What a frame's pixels depend on besides its quads' order: compared whole, so a change of any part walks the scene again.</summary>
-    private readonly record struct Look(Platform.Scene? Scene, int Version, SceneObject? Hovered, int Textures, int Text, bool Moving);
+    private readonly record struct Look(Platform.Scene? Scene, int Version, SceneObject? Hovered, int Textures, int Text, bool Moving)
+    {
+        // By reference, not through the default comparers: the first still frame would make the
+        // pointer object's comparer then, an allocation in a frame the benchmark counts.
+        public bool Equals(Look other) =>
+            ReferenceEquals(Scene, other.Scene) && Version == other.Version && ReferenceEquals(Hovered, other.Hovered)
+            && Textures == other.Textures && Text == other.Text && Moving == other.Moving;
+
+        public override int GetHashCode() => HashCode.Combine(Version, Textures, Text, Moving);
+    }
 
     // What the last collected frame was made from, and what the canvas holds (default: nothing yet).
     private Look collected;

@@ -52,7 +52,7 @@ public sealed class UnwalkedFrameTests
         Assert.Equal(0, walking.Renderer.FramesNotWalked);
     }
 
-    private static HeadlessHost Start(string journey) => journey[..4] switch
+    internal static HeadlessHost Start(string journey) => journey[..4] switch
     {
         "cove" => SteadyStates.Cover(),
         "game" => SteadyStates.GamePage(),
@@ -62,7 +62,7 @@ public sealed class UnwalkedFrameTests
     };
 
     /// <summary>What the player does in the journey at this frame, through the scene or the renderers' pointer.</summary>
-    private static void Act(string journey, HeadlessHost host, int frame, SceneRenderer a, SceneRenderer b)
+    internal static void Act(string journey, HeadlessHost host, int frame, SceneRenderer a, SceneRenderer b)
     {
         void Point(SceneObject? hovered) => a.Hovered = b.Hovered = hovered;
         switch (journey[..4])
