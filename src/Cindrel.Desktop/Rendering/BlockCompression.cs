@@ -18,8 +18,10 @@ internal static class BlockCompression
     public const int Dxt1BlockBytes = 8;
     public const int Dxt5BlockBytes = 16;
 
-    /// <summary>Whether a picture of this size can be kept in blocks: raylib sizes compressed data by whole 4 x 4 blocks.</summary>
-    public static bool Fits(int width, int height) => width > 0 && height > 0 && width % 4 == 0 && height % 4 == 0;
+    public const int RedBlockBytes = 8;
+
+    /// <summary>How many 4 x 4 blocks a picture takes: a part block at the right or bottom edge counts whole.</summary>
+    public static int Count(int width, int height) => ((width + 3) / 4) * ((height + 3) / 4);
 
     /// <summary>
     /// Compresses straight RGBA pixels into blocks: with alpha (16 bytes a block) or, for a picture
@@ -31,15 +33,16 @@ internal static class BlockCompression
         Span<float> weights = stackalloc float[16];
         Span<byte> alphas = stackalloc byte[16];
         var blockBytes = withAlpha ? Dxt5BlockBytes : Dxt1BlockBytes;
-        var across = width / 4;
-        for (var by = 0; by < height / 4; by++)
+        var across = (width + 3) / 4;
+        for (var by = 0; by < (height + 3) / 4; by++)
         {
             for (var bx = 0; bx < across; bx++)
             {
                 for (var i = 0; i < 16; i++)
                 {
-                    var x = (bx * 4) + (i & 3);
-                    var y = (by * 4) + (i >> 2);
+                    // A part block at an edge repeats the edge's pixels; the GPU never samples the rest.
+                    var x = Math.Min((bx * 4) + (i & 3), width - 1);
+                    var y = Math.Min((by * 4) + (i >> 2), height - 1);
                     var p = ((y * width) + x) * 4;
                     colours[i] = new Vector3(rgba[p], rgba[p + 1], rgba[p + 2]);
                     alphas[i] = rgba[p + 3];
@@ -67,8 +70,8 @@ internal static class BlockCompression
         Span<byte> palette = stackalloc byte[16];
         Span<byte> alphaPalette = stackalloc byte[8];
         var blockBytes = withAlpha ? Dxt5BlockBytes : Dxt1BlockBytes;
-        var across = width / 4;
-        for (var by = 0; by < height / 4; by++)
+        var across = (width + 3) / 4;
+        for (var by = 0; by < (height + 3) / 4; by++)
         {
             for (var bx = 0; bx < across; bx++)
             {
@@ -84,7 +87,12 @@ internal static class BlockCompression
                 var bits = BinaryPrimitives.ReadUInt32LittleEndian(block[4..]);
                 for (var i = 0; i < 16; i++)
                 {
-                    var p = ((((by * 4) + (i >> 2)) * width) + (bx * 4) + (i & 3)) * 4;
+                    int x = (bx * 4) + (i & 3), y = (by * 4) + (i >> 2);
+                    if (x >= width || y >= height)
+                    {
+                        continue;
+                    }
+                    var p = ((y * width) + x) * 4;
                     var c = (int)((bits >> (i * 2)) & 3) * 4;
                     rgba[p] = palette[c];
                     rgba[p + 1] = palette[c + 1];
@@ -93,6 +101,65 @@ internal static class BlockCompression
                 }
             }
         }
+    }
+
+    /// <summary>Compresses one byte a pixel (a mask's alpha) into blocks of eight levels, 8 bytes a block.</summary>
+    public static void EncodeRed(ReadOnlySpan<byte> alpha, int width, int height, Span<byte> blocks)
+    {
+        Span<byte> levels = stackalloc byte[16];
+        var across = (width + 3) / 4;
+        for (var by = 0; by < (height + 3) / 4; by++)
+        {
+            for (var bx = 0; bx < across; bx++)
+            {
+                for (var i = 0; i < 16; i++)
+                {
+                    var x = Math.Min((bx * 4) + (i & 3), width - 1);
+                    var y = Math.Min((by * 4) + (i >> 2), height - 1);
+                    levels[i] = alpha[(y * width) + x];
+                }
+                EncodeAlpha(levels, blocks.Slice(((by * across) + bx) * RedBlockBytes, RedBlockBytes));
+            }
+        }
+    }
+
+    /// <summary>Spreads one-channel blocks back to one byte a pixel.</summary>
+    public static void DecodeRed(ReadOnlySpan<byte> blocks, int width, int height, Span<byte> alpha)
+    {
+        Span<byte> palette = stackalloc byte[8];
+        var across = (width + 3) / 4;
+        for (var by = 0; by < (height + 3) / 4; by++)
+        {
+            for (var bx = 0; bx < across; bx++)
+            {
+                var block = blocks.Slice(((by * across) + bx) * RedBlockBytes, RedBlockBytes);
+                AlphaPalette(block[0], block[1], palette);
+                var bits = BinaryPrimitives.ReadUInt64LittleEndian(block) >> 16;
+                for (var i = 0; i < 16; i++)
+                {
+                    int x = (bx * 4) + (i & 3), y = (by * 4) + (i >> 2);
+                    if (x < width && y < height)
+                    {
+                        alpha[(y * width) + x] = palette[(int)((bits >> (i * 3)) & 7)];
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>What compressing a mask loses: the peak signal-to-noise ratio of its alpha in decibels and the largest difference.</summary>
+    public static (double Psnr, int Worst) ErrorRed(ReadOnlySpan<byte> original, ReadOnlySpan<byte> decoded)
+    {
+        double sum = 0;
+        var worst = 0;
+        for (var i = 0; i < original.Length; i++)
+        {
+            var d = Math.Abs(original[i] - decoded[i]);
+            sum += d * d;
+            worst = Math.Max(worst, d);
+        }
+        var mse = sum / original.Length;
+        return (mse == 0 ? double.PositiveInfinity : 10 * Math.Log10(255.0 * 255.0 / mse), worst);
     }
 
     /// <summary>

@@ -20,6 +20,28 @@ internal interface IGpu
     Texture2D LoadMask(Raylib_cs.Image image);
 
     void Unload(Texture2D texture);
+
+    /// <summary>
+    /// The format a mask kept in one-channel 4 x 4 blocks goes up in (GL's RGTC1, core since OpenGL
+    /// 3.0), which raylib does not name; <see cref="LoadMask"/> takes it.
+    /// </summary>
+    const PixelFormat MaskBlocks = (PixelFormat)0x100;
+
+    /// <summary>The bytes a texture's pixels take in memory.</summary>
+    static long BytesOf(Texture2D texture)
+    {
+        var texels = (long)texture.Width * texture.Height;
+        var blocks = (long)((texture.Width + 3) / 4) * ((texture.Height + 3) / 4);
+        return texture.Format switch
+        {
+            PixelFormat.UncompressedGrayscale => texels,
+            PixelFormat.UncompressedGrayAlpha => texels * 2,
+            PixelFormat.CompressedDxt1Rgb => blocks * 8,
+            PixelFormat.CompressedDxt5Rgba => blocks * 16,
+            MaskBlocks => blocks * 8,
+            _ => texels * 4,
+        };
+    }
 }
 
 internal sealed class RaylibGpu : IGpu
@@ -34,18 +56,76 @@ internal sealed class RaylibGpu : IGpu
 
     public Texture2D Load(Raylib_cs.Image image)
     {
+        if (image.Format is PixelFormat.CompressedDxt1Rgb or PixelFormat.CompressedDxt5Rgba)
+        {
+            return LoadBlocks(image, image.Format == PixelFormat.CompressedDxt1Rgb ? Dxt1 : Dxt5, 8 * (image.Format == PixelFormat.CompressedDxt1Rgb ? 1 : 2));
+        }
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         if (texture.Id != 0)
         {
-            Interlocked.Add(ref textureBytes, Raylib.GetPixelDataSize(texture.Width, texture.Height, texture.Format));
+            Interlocked.Add(ref textureBytes, IGpu.BytesOf(texture));
         }
+        return texture;
+    }
+
+    private const uint Dxt1 = 0x83F0;
+    private const uint Dxt5 = 0x83F3;
+    private const uint Rgtc1 = 0x8DBB;
+
+    /// <summary>
+    /// Uploads 4 x 4 blocks straight through GL: raylib sizes compressed data as if every picture
+    /// were whole blocks, which a part block at an edge is not. No texture (id 0) where the driver
+    /// refuses the format.
+    /// </summary>
+    private static unsafe Texture2D LoadBlocks(Raylib_cs.Image image, uint internalFormat, int blockBytes)
+    {
+        if (!Gl.Ready || Gl.GenTextures == null || Gl.CompressedTexImage2D == null || Gl.GetError == null)
+        {
+            return default;
+        }
+        // Errors left by earlier calls are not this upload's (GL keeps one flag per kind of error).
+        for (var i = 0; i < 8 && Gl.GetError() != 0; i++)
+        {
+        }
+        uint id;
+        Gl.GenTextures(1, &id);
+        Gl.BindTexture(Texture2DTarget, id);
+        var size = ((image.Width + 3) / 4) * ((image.Height + 3) / 4) * blockBytes;
+        Gl.CompressedTexImage2D(Texture2DTarget, 0, internalFormat, image.Width, image.Height, 0, size, image.Data);
+        var failed = Gl.GetError() != 0;
+        if (!failed)
+        {
+            Gl.TexParameteri(Texture2DTarget, MinFilter, Linear);
+            Gl.TexParameteri(Texture2DTarget, MagFilter, Linear);
+            Gl.TexParameteri(Texture2DTarget, WrapS, ClampToEdge);
+            Gl.TexParameteri(Texture2DTarget, WrapT, ClampToEdge);
+        }
+        Gl.BindTexture(Texture2DTarget, 0);
+        if (failed)
+        {
+            Rlgl.UnloadTexture(id);
+            return default;
+        }
+        var texture = new Texture2D { Id = id, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = image.Format };
+        Interlocked.Add(ref textureBytes, IGpu.BytesOf(texture));
         return texture;
     }
 
     public unsafe Texture2D LoadMask(Raylib_cs.Image image)
     {
+        if (image.Format == IGpu.MaskBlocks)
+        {
+            // Blocks go up only with the swizzle that reads them as alpha; without it the caller spreads them.
+            var blocks = noSwizzle ? default : LoadBlocks(image, Rgtc1, 8);
+            if (blocks.Id != 0 && !TrySwizzleToAlpha(blocks.Id))
+            {
+                Unload(blocks);
+                blocks = default;
+            }
+            return blocks;
+        }
         if (!noSwizzle)
         {
             // raylib reads a one-channel texture as grey with alpha one; the texture's own swizzle
@@ -80,7 +160,7 @@ internal sealed class RaylibGpu : IGpu
     {
         if (texture.Id != 0)
         {
-            Interlocked.Add(ref textureBytes, -Raylib.GetPixelDataSize(texture.Width, texture.Height, texture.Format));
+            Interlocked.Add(ref textureBytes, -IGpu.BytesOf(texture));
         }
         Raylib.UnloadTexture(texture);
     }
@@ -89,6 +169,12 @@ internal sealed class RaylibGpu : IGpu
     private const uint SwizzleR = 0x8E42;
     private const int One = 1;
     private const int Red = 0x1903;
+    private const uint MinFilter = 0x2801;
+    private const uint MagFilter = 0x2800;
+    private const uint WrapS = 0x2802;
+    private const uint WrapT = 0x2803;
+    private const int Linear = 0x2601;
+    private const int ClampToEdge = 0x812F;
 
     private static unsafe bool TrySwizzleToAlpha(uint id)
     {
@@ -107,13 +193,16 @@ internal sealed class RaylibGpu : IGpu
     }
 
     /// <summary>
-    /// The two OpenGL 1.1 calls raylib does not offer, from the system's GL library, which the
-    /// window's context belongs to; found once, and where they are not found masks go as grey and alpha.
+    /// The OpenGL calls raylib does not offer, from the system's GL library, which the window's
+    /// context belongs to; found once, and where they are not found masks go as grey and alpha.
     /// </summary>
     private static unsafe class Gl
     {
         public static readonly delegate* unmanaged<uint, uint, void> BindTexture;
         public static readonly delegate* unmanaged<uint, uint, int, void> TexParameteri;
+        public static readonly delegate* unmanaged<int, uint*, void> GenTextures;
+        public static readonly delegate* unmanaged<uint, int, uint, int, int, int, int, void*, void> CompressedTexImage2D;
+        public static readonly delegate* unmanaged<uint> GetError;
 
         static Gl()
         {
@@ -128,6 +217,15 @@ internal sealed class RaylibGpu : IGpu
                 {
                     BindTexture = (delegate* unmanaged<uint, uint, void>)bind;
                     TexParameteri = (delegate* unmanaged<uint, uint, int, void>)parameter;
+                    // Blocks need three more; where one is missing, pictures in blocks go up spread to RGBA.
+                    if (NativeLibrary.TryGetExport(gl, "glGenTextures", out var generate)
+                        && NativeLibrary.TryGetExport(gl, "glCompressedTexImage2D", out var compressed)
+                        && NativeLibrary.TryGetExport(gl, "glGetError", out var error))
+                    {
+                        GenTextures = (delegate* unmanaged<int, uint*, void>)generate;
+                        CompressedTexImage2D = (delegate* unmanaged<uint, int, uint, int, int, int, int, void*, void>)compressed;
+                        GetError = (delegate* unmanaged<uint>)error;
+                    }
                     return;
                 }
             }

@@ -23,6 +23,9 @@ internal enum PictureFormat
 
     /// <summary>4 x 4 blocks of two colours and two alpha levels each: one byte a pixel, for big coloured pictures (lossy).</summary>
     AlphaBlocks = 5,
+
+    /// <summary>4 x 4 blocks of two alpha levels each over white: half a byte a pixel, for big masks such as shadows (lossy).</summary>
+    MaskBlocks = 6,
 }
 
 /// <summary>
@@ -58,15 +61,13 @@ internal sealed unsafe class Picture : IDisposable
 
     public static int LengthOf(int width, int height, PictureFormat format) => format switch
     {
-        PictureFormat.Blocks => width / 4 * (height / 4) * BlockCompression.Dxt1BlockBytes,
-        PictureFormat.AlphaBlocks => width / 4 * (height / 4) * BlockCompression.Dxt5BlockBytes,
+        PictureFormat.Blocks => BlockCompression.Count(width, height) * BlockCompression.Dxt1BlockBytes,
+        PictureFormat.AlphaBlocks => BlockCompression.Count(width, height) * BlockCompression.Dxt5BlockBytes,
+        PictureFormat.MaskBlocks => BlockCompression.Count(width, height) * BlockCompression.RedBlockBytes,
         _ => width * height * BytesPerPixel(format),
     };
 
-    /// <summary>Whether a picture of this size can be kept in <paramref name="format"/>: blocks need whole 4 x 4 blocks.</summary>
-    public static bool Holds(int width, int height, PictureFormat format) =>
-        format is not (PictureFormat.Blocks or PictureFormat.AlphaBlocks) || BlockCompression.Fits(width, height);
-
+    /// <summary>Kept in coloured blocks (a mask in blocks is still drawn as a mask).</summary>
     public bool IsBlocks => Format is PictureFormat.Blocks or PictureFormat.AlphaBlocks;
 
     // Blocks lose a little, so only pictures big enough to matter are kept in them, and only where
@@ -74,6 +75,11 @@ internal sealed unsafe class Picture : IDisposable
     internal const int BlocksFrom = 256 * 256;
     internal const double BlocksPsnr = 40;
     internal const int BlocksWorst = 48;
+
+    // A mask is drawn tinted, so its alpha is all that shows: only smooth ones (shadows, which lose
+    // 1 or 2 of 255) go into blocks; line art with crisp edges (up to 20) stays exact.
+    internal const double MaskBlocksPsnr = 50;
+    internal const int MaskBlocksWorst = 8;
 
     /// <summary>Paints <paramref name="name"/>, or the placeholder for a name the art book does not know.</summary>
     public static Picture Paint(string name, int width, int height, out bool known)
@@ -116,6 +122,9 @@ internal sealed unsafe class Picture : IDisposable
                 bytes[i] = bytes[(i * 4) + 3];
             }
             Format = PictureFormat.Alpha;
+            Shrink();
+            TryMaskBlocks();
+            return;
         }
         else
         {
@@ -126,11 +135,56 @@ internal sealed unsafe class Picture : IDisposable
             }
             Format = PictureFormat.GrayAlpha;
         }
+        Shrink();
+    }
+
+    private void Shrink()
+    {
         var shrunk = NativeMemory.Realloc(data, (nuint)Length);
         if (shrunk is not null)
         {
             data = (byte*)shrunk;
         }
+    }
+
+    /// <summary>Keeps a big mask in one-channel blocks where what its alpha loses stays below what shows.</summary>
+    private void TryMaskBlocks()
+    {
+        if (Format != PictureFormat.Alpha || Width * Height < BlocksFrom)
+        {
+            return;
+        }
+        var alpha = Bytes;
+        var length = LengthOf(Width, Height, PictureFormat.MaskBlocks);
+        var blocks = (byte*)NativeMemory.Alloc((nuint)length);
+        var decoded = (byte*)NativeMemory.Alloc((nuint)alpha.Length);
+        try
+        {
+            BlockCompression.EncodeRed(alpha, Width, Height, new Span<byte>(blocks, length));
+            BlockCompression.DecodeRed(new Span<byte>(blocks, length), Width, Height, new Span<byte>(decoded, alpha.Length));
+            var (psnr, worst) = BlockCompression.ErrorRed(alpha, new ReadOnlySpan<byte>(decoded, alpha.Length));
+            if (psnr < MaskBlocksPsnr || worst > MaskBlocksWorst)
+            {
+                return;
+            }
+            NativeMemory.Free(data);
+            data = blocks;
+            blocks = null;
+            Format = PictureFormat.MaskBlocks;
+        }
+        finally
+        {
+            NativeMemory.Free(blocks);
+            NativeMemory.Free(decoded);
+        }
+    }
+
+    /// <summary>A mask's alpha, one byte a pixel, for a GPU that cannot sample one-channel blocks; the caller frees it.</summary>
+    public byte* ToAlpha()
+    {
+        var alpha = (byte*)NativeMemory.Alloc((nuint)(Width * Height));
+        BlockCompression.DecodeRed(Bytes, Width, Height, new Span<byte>(alpha, Width * Height));
+        return alpha;
     }
 
     /// <summary>
@@ -139,7 +193,7 @@ internal sealed unsafe class Picture : IDisposable
     /// </summary>
     private void TryBlocks()
     {
-        if (Format != PictureFormat.Rgba || Width * Height < BlocksFrom || !BlockCompression.Fits(Width, Height))
+        if (Format != PictureFormat.Rgba || Width * Height < BlocksFrom)
         {
             return;
         }

@@ -115,12 +115,12 @@ internal sealed class PictureStore
             if (BinaryPrimitives.ReadUInt64LittleEndian(header) != Magic || new Guid(header.Slice(8, 16)) != ArtVersion
                 || Int(header, 0) != width || Int(header, 1) != height || Int(header, 6) != NameHash(name)
                 || Int(header, 7) is not ((int)PictureFormat.Rgba or (int)PictureFormat.GrayAlpha or (int)PictureFormat.Alpha
-                    or (int)PictureFormat.Blocks or (int)PictureFormat.AlphaBlocks))
+                    or (int)PictureFormat.Blocks or (int)PictureFormat.AlphaBlocks or (int)PictureFormat.MaskBlocks))
             {
                 return null;
             }
             var format = (PictureFormat)Int(header, 7);
-            if (!Picture.Holds(width, height, format) || file.Length != HeaderBytes + (long)Picture.LengthOf(width, height, format))
+            if (file.Length != HeaderBytes + (long)Picture.LengthOf(width, height, format))
             {
                 return null;
             }

@@ -114,7 +114,7 @@ internal sealed class TextureCache(DebugLog log, IGpu? gpu = null, PictureStore?
 
     // Set once the GPU has refused a picture in blocks (no block compression in its driver):
     // from then on such pictures are spread back to RGBA before they go up.
-    private bool noBlocks;
+    private bool noBlocks, noMaskBlocks;
 
     private unsafe Texture2D Upload(Picture picture)
     {
@@ -130,12 +130,35 @@ internal sealed class TextureCache(DebugLog log, IGpu? gpu = null, PictureStore?
                 PictureFormat.Alpha => PixelFormat.UncompressedGrayscale,
                 PictureFormat.Blocks => PixelFormat.CompressedDxt1Rgb,
                 PictureFormat.AlphaBlocks => PixelFormat.CompressedDxt5Rgba,
+                PictureFormat.MaskBlocks => IGpu.MaskBlocks,
                 _ => PixelFormat.UncompressedR8G8B8A8,
             },
         };
         if (picture.Format == PictureFormat.Alpha)
         {
             return gpu.LoadMask(image);
+        }
+        if (picture.Format == PictureFormat.MaskBlocks)
+        {
+            if (!noMaskBlocks)
+            {
+                var blocks = gpu.LoadMask(image);
+                if (blocks.Id != 0)
+                {
+                    return blocks;
+                }
+                noMaskBlocks = true;
+                log.Write("The GPU takes no block-compressed pictures (masks): they go up uncompressed");
+            }
+            var alpha = picture.ToAlpha();
+            try
+            {
+                return gpu.LoadMask(image with { Data = alpha, Format = PixelFormat.UncompressedGrayscale });
+            }
+            finally
+            {
+                System.Runtime.InteropServices.NativeMemory.Free(alpha);
+            }
         }
         if (!picture.IsBlocks)
         {
@@ -205,7 +228,7 @@ internal sealed class TextureCache(DebugLog log, IGpu? gpu = null, PictureStore?
         foreach (var key in stale)
         {
             var texture = textures[key].Sprite.Texture;
-            bytes += BytesOf(texture);
+            bytes += IGpu.BytesOf(texture);
             gpu.Unload(texture);
             textures.Remove(key);
         }
@@ -215,19 +238,6 @@ internal sealed class TextureCache(DebugLog log, IGpu? gpu = null, PictureStore?
             Freed++;
         }
         return stale.Count;
-    }
-
-    private static long BytesOf(Texture2D texture)
-    {
-        var texels = (long)texture.Width * texture.Height;
-        return texture.Format switch
-        {
-            PixelFormat.UncompressedGrayscale => texels,
-            PixelFormat.UncompressedGrayAlpha => texels * 2,
-            PixelFormat.CompressedDxt1Rgb => texels / 2,
-            PixelFormat.CompressedDxt5Rgba => texels,
-            _ => texels * 4,
-        };
     }
 
     public void Dispose()

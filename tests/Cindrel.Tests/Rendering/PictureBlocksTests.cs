@@ -8,8 +8,8 @@ namespace Cindrel.Tests.Rendering;
 /// <summary>
 /// Big coloured pictures go to the GPU in 4 x 4 blocks, which lose a little: what the GPU samples
 /// must stay within what does not show, full and empty alpha exactly (an opaque page stays opaque,
-/// a transparent corner stays clear), a picture that would lose more stays RGBA, and a GPU
-/// without block compression is given the same pixels as RGBA.
+/// a transparent corner stays clear), a picture that would lose more stays RGBA (a mask with crisp
+/// edges stays exact), and a GPU without block compression is given the same pixels uncompressed.
 /// </summary>
 public sealed class PictureBlocksTests : IDisposable
 {
@@ -32,9 +32,15 @@ public sealed class PictureBlocksTests : IDisposable
         { "desk", 320, 240, PixelFormat.CompressedDxt1Rgb },
         // Blue rules crossing the red margin put three colours in one block: blocks would smear them.
         { "paper/ruled", 600, 640, PixelFormat.UncompressedR8G8B8A8 },
-        // Too small to be worth it, and a size that is not whole blocks.
+        // Too small to be worth it.
         { "panel", 200, 120, PixelFormat.UncompressedR8G8B8A8 },
-        { "panel", 640, 610, PixelFormat.UncompressedR8G8B8A8 },
+        // Not whole blocks: the last row of blocks is half outside the picture.
+        { "panel", 640, 610, PixelFormat.CompressedDxt5Rgba },
+        { "desk", 322, 241, PixelFormat.CompressedDxt1Rgb },
+        // Masks: a soft shadow in one-channel blocks, crisp line art kept exact.
+        { "shadow", 1200, 660, IGpu.MaskBlocks },
+        { "shadow", 641, 611, IGpu.MaskBlocks },
+        { "fig/circle", 300, 300, PixelFormat.UncompressedGrayscale },
     };
 
     [Theory]
@@ -50,14 +56,16 @@ public sealed class PictureBlocksTests : IDisposable
         var upload = Assert.Single(gpu.Uploads);
         Assert.Equal(format, upload.Format);
         var sampled = upload.Sampled(w, h);
-        if (format == PixelFormat.UncompressedR8G8B8A8)
+        if (format is PixelFormat.UncompressedR8G8B8A8 or PixelFormat.UncompressedGrayscale)
         {
             Assert.Equal(painted, sampled);
             return;
         }
-        Assert.Equal(w * h * (format == PixelFormat.CompressedDxt1Rgb ? 1 : 2), upload.Bytes.Length * 2);
+        var blocks = ((w + 3) / 4) * ((h + 3) / 4);
+        Assert.Equal(blocks * (format == PixelFormat.CompressedDxt5Rgba ? 16 : 8), upload.Bytes.Length);
         var (psnr, worst) = BlockCompression.Error(painted, sampled, w, h);
-        Assert.True(psnr >= Picture.BlocksPsnr && worst <= Picture.BlocksWorst, $"{name}: {psnr:0.0} dB, worst {worst}");
+        var (least, most) = format == IGpu.MaskBlocks ? (Picture.MaskBlocksPsnr, Picture.MaskBlocksWorst) : (Picture.BlocksPsnr, Picture.BlocksWorst);
+        Assert.True(psnr >= least && worst <= most, $"{name}: {psnr:0.0} dB, worst {worst}");
         for (var i = 3; i < painted.Length; i += 4)
         {
             if (painted[i] is 0 or 255)
@@ -75,17 +83,25 @@ public sealed class PictureBlocksTests : IDisposable
 
         var page = textures.GetSprite("paper/left", 600, 640);
         var desk = textures.GetSprite("desk", 320, 240);
+        var shadow = textures.GetSprite("shadow", 640, 610);
+        var wide = textures.GetSprite("shadow", 1200, 660);
 
-        Assert.NotEqual(0u, page.Texture.Id);
-        Assert.NotEqual(0u, desk.Texture.Id);
-        // Refused once, in blocks; then both as RGBA, the second without asking again.
-        Assert.Equal([PixelFormat.CompressedDxt5Rgba, PixelFormat.UncompressedR8G8B8A8, PixelFormat.UncompressedR8G8B8A8], gpu.Uploads.Select(u => u.Format));
+        Assert.All(new[] { page, desk, shadow, wide }, s => Assert.NotEqual(0u, s.Texture.Id));
+        // Refused once in blocks, each kind; then as RGBA or alpha alone, the second of each without asking again.
+        Assert.Equal(
+            [PixelFormat.CompressedDxt5Rgba, PixelFormat.UncompressedR8G8B8A8, PixelFormat.UncompressedR8G8B8A8, IGpu.MaskBlocks, PixelFormat.UncompressedGrayscale, PixelFormat.UncompressedGrayscale],
+            gpu.Uploads.Select(u => u.Format));
         using var blocks = Picture.Paint("paper/left", 600, 640, out _);
         Assert.Equal(PictureFormat.AlphaBlocks, blocks.Format);
         var decoded = new byte[600 * 640 * 4];
         BlockCompression.Decode(blocks.Bytes, 600, 640, withAlpha: true, decoded);
         Assert.Equal(decoded, gpu.Uploads[1].Bytes);
-        Assert.Single(lines.ToString().Split('\n'), l => l.Contains("no block-compressed pictures", StringComparison.Ordinal));
+        using var mask = Picture.Paint("shadow", 640, 610, out _);
+        Assert.Equal(PictureFormat.MaskBlocks, mask.Format);
+        var alpha = new byte[640 * 610];
+        BlockCompression.DecodeRed(mask.Bytes, 640, 610, alpha);
+        Assert.Equal(alpha, gpu.Uploads[4].Bytes);
+        Assert.Equal(2, lines.ToString().Split('\n').Count(l => l.Contains("no block-compressed pictures", StringComparison.Ordinal)));
     }
 
     [Theory]
@@ -155,6 +171,21 @@ public sealed class PictureBlocksTests : IDisposable
                 return Bytes;
             }
             var rgba = new byte[w * h * 4];
+            if (Format is PixelFormat.UncompressedGrayscale or IGpu.MaskBlocks)
+            {
+                // Masks sample as white with their byte as alpha.
+                var alpha = Bytes;
+                if (Format == IGpu.MaskBlocks)
+                {
+                    alpha = new byte[w * h];
+                    BlockCompression.DecodeRed(Bytes, w, h, alpha);
+                }
+                for (var i = 0; i < w * h; i++)
+                {
+                    (rgba[i * 4], rgba[(i * 4) + 1], rgba[(i * 4) + 2], rgba[(i * 4) + 3]) = ((byte)255, (byte)255, (byte)255, alpha[i]);
+                }
+                return rgba;
+            }
             BlockCompression.Decode(Bytes, w, h, Format == PixelFormat.CompressedDxt5Rgba, rgba);
             return rgba;
         }
@@ -173,9 +204,9 @@ public sealed class PictureBlocksTests : IDisposable
 
         private unsafe Texture2D Keep(Raylib_cs.Image image)
         {
-            var length = Raylib.GetPixelDataSize(image.Width, image.Height, image.Format);
-            Uploads.Add(new Upload(image.Format, new ReadOnlySpan<byte>(image.Data, length).ToArray()));
-            var refused = !takesBlocks && image.Format is PixelFormat.CompressedDxt1Rgb or PixelFormat.CompressedDxt5Rgba;
+            var length = IGpu.BytesOf(new Texture2D { Width = image.Width, Height = image.Height, Format = image.Format });
+            Uploads.Add(new Upload(image.Format, new ReadOnlySpan<byte>(image.Data, (int)length).ToArray()));
+            var refused = !takesBlocks && image.Format is PixelFormat.CompressedDxt1Rgb or PixelFormat.CompressedDxt5Rgba or IGpu.MaskBlocks;
             return refused ? default : new() { Id = ++next, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = image.Format };
         }
 
