@@ -162,6 +162,10 @@ internal sealed class WindowLoop : IDisposable
         log.Write("Scene started");
         focused = Raylib.IsWindowFocused();
         log.Write(focused ? "Starting with the focus" : "Starting without the focus");
+        // The window was sized and placed while the scene was built; until its events are read the
+        // render size is the one it opened with, and the first frame would be drawn at that size
+        // only to be drawn whole again at the right one in the second.
+        Raylib.PollInputEvents();
     }
 
     /// <summary>The scene's sound sources to the audio device, once it is open (or known to be missing).</summary>
