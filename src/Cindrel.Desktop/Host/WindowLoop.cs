@@ -437,11 +437,7 @@ internal sealed class WindowLoop : IDisposable
         if (layer == DrawList.LayerUse.Build)
         {
             // What lies under the change has stood still: drawn once into the layer, copied from it after.
-            var made = Layer(canvas.Texture.Width, canvas.Texture.Height);
-            Raylib.BeginTextureMode(made);
-            Raylib.ClearBackground(CanvasBackground);
-            renderer.RenderLayer();
-            Raylib.EndTextureMode();
+            BuildLayer(canvas.Texture.Width, canvas.Texture.Height, toWindow: false);
         }
         Raylib.BeginTextureMode(canvas);
         if (part)
@@ -468,6 +464,23 @@ internal sealed class WindowLoop : IDisposable
 
     /// <summary>Under what changes this frame, kept from the frames before, at the pixels of the target it is copied onto; made at its first use.</summary>
     private RenderTexture2D? layerTexture;
+
+    /// <summary>Draws the quads that stood still into the kept layer, scaled as the window shows them when <paramref name="toWindow"/>.</summary>
+    private void BuildLayer(int width, int height, bool toWindow)
+    {
+        Raylib.BeginTextureMode(Layer(width, height));
+        Raylib.ClearBackground(CanvasBackground);
+        if (toWindow)
+        {
+            BeginScale();
+        }
+        renderer.RenderLayer();
+        if (toWindow)
+        {
+            Rlgl.PopMatrix();
+        }
+        Raylib.EndTextureMode();
+    }
 
     private RenderTexture2D Layer(int width, int height)
     {
@@ -564,13 +577,7 @@ internal sealed class WindowLoop : IDisposable
         var layer = renderer.Layer;
         if (layer == DrawList.LayerUse.Build)
         {
-            var made = Layer(width, height);
-            Raylib.BeginTextureMode(made);
-            Raylib.ClearBackground(CanvasBackground);
-            BeginScale();
-            renderer.RenderLayer();
-            Rlgl.PopMatrix();
-            Raylib.EndTextureMode();
+            BuildLayer(width, height, toWindow: true);
         }
         Raylib.BeginTextureMode(shown);
         if (whole)

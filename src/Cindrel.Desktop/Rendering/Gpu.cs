@@ -58,7 +58,8 @@ internal sealed class RaylibGpu : IGpu
     {
         if (image.Format is PixelFormat.CompressedDxt1Rgb or PixelFormat.CompressedDxt5Rgba)
         {
-            return LoadBlocks(image, image.Format == PixelFormat.CompressedDxt1Rgb ? Dxt1 : Dxt5, 8 * (image.Format == PixelFormat.CompressedDxt1Rgb ? 1 : 2));
+            var opaque = image.Format == PixelFormat.CompressedDxt1Rgb;
+            return LoadBlocks(image, opaque ? Dxt1 : Dxt5, opaque ? BlockCompression.Dxt1BlockBytes : BlockCompression.Dxt5BlockBytes);
         }
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
@@ -118,7 +119,7 @@ internal sealed class RaylibGpu : IGpu
         if (image.Format == IGpu.MaskBlocks)
         {
             // Blocks go up only with the swizzle that reads them as alpha; without it the caller spreads them.
-            var blocks = noSwizzle ? default : LoadBlocks(image, Rgtc1, 8);
+            var blocks = noSwizzle ? default : LoadBlocks(image, Rgtc1, BlockCompression.RedBlockBytes);
             if (blocks.Id != 0 && !TrySwizzleToAlpha(blocks.Id))
             {
                 Unload(blocks);
