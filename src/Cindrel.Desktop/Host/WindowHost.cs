@@ -47,15 +47,17 @@ internal sealed class WindowHost(DebugLog log, StartWork<SqliteStore> opening, s
     {
         var detail = PreparedGame.DetailFor(start.Placement);
         var pictures = new PictureStore(cacheFolder, log, PictureStore.BuiltFolder());
-        var early = new Prewarm.Early(Prewarm.CoverAt(detail), pictures, detail, log.Write);
-        var audio = new AudioOutput(log);
-        var fonts = StartWork<(FontSet Hand, FontSet Sans)>.Begin("Finding the fonts", () => PreparedGame.FindFonts(log, detail), log.Write);
-        var icon = StartWork<(byte[][] Icon, PixelCanvas[] Particles)>.Begin("Painting the window icon and the particles", () => (WindowIcon.Paint(), ParticlePainter.PaintLooks()), log.Write);
+        // The cover's pictures are begun from a thread of their own: their table and the first
+        // parallel loop cost this thread some 15 ms, and the window opens only after all of these.
+        var early = StartWork<Prewarm.Early>.Begin("Making the cover's pictures", () => new Prewarm.Early(Prewarm.CoverAt(detail), pictures, detail, log.Write), log.Write);
         var game = StartWork<PreparedGame>.Begin("Building the game", () =>
         {
             var store = opening.Take();
-            return PreparedGame.Make(log, store, store.Commit, cacheFolder, Bind(store), detail, pictures, early.Keys);
+            return PreparedGame.Make(log, store, store.Commit, cacheFolder, Bind(store), detail, pictures, early.Take().Keys);
         }, log.Write);
+        var audio = new AudioOutput(log);
+        var fonts = StartWork<(FontSet Hand, FontSet Sans)>.Begin("Finding the fonts", () => PreparedGame.FindFonts(log, detail), log.Write);
+        var icon = StartWork<(byte[][] Icon, PixelCanvas[] Particles)>.Begin("Painting the window icon and the particles", () => (WindowIcon.Paint(), ParticlePainter.PaintLooks()), log.Write);
         var taken = false;
         try
         {
@@ -75,7 +77,7 @@ internal sealed class WindowHost(DebugLog log, StartWork<SqliteStore> opening, s
             {
                 frame.Apply(launch.Placement);
                 taken = true;
-                return Loop(new StartPieces(audio, fonts, icon, game, pictures, early));
+                return Loop(new StartPieces(audio, fonts, icon, game, pictures, early.Take()));
             }
             finally
             {
@@ -103,7 +105,10 @@ internal sealed class WindowHost(DebugLog log, StartWork<SqliteStore> opening, s
                     faces.Sans.Dispose();
                 }
                 audio.Dispose();
-                early.Dispose();
+                if (early.TryGet(out var cover))
+                {
+                    cover!.Dispose();
+                }
             }
         }
     }

@@ -41,7 +41,11 @@ internal sealed class WindowLoop : IDisposable
     private readonly TextureCache textures;
     private readonly ParticlePainter particles;
     private readonly SceneRenderer renderer;
-    private readonly RenderTexture2D canvas;
+    // Made at its first use: while the window shows the canvas scaled, frames are drawn into the
+    // window's kept picture instead and the canvas would be 3.7 MB of pixels nothing reads.
+    private RenderTexture2D canvas;
+    private readonly int canvasWidth;
+    private readonly int canvasHeight;
     private readonly DesktopInput input;
     private readonly InputRouter router;
     private readonly DesktopApplication app;
@@ -108,7 +112,7 @@ internal sealed class WindowLoop : IDisposable
         this.textures = textures;
         particles = new ParticlePainter(detail, looks: start.Icon.Take().Particles);
         renderer = new SceneRenderer(textures, new TextPainter(hand, sans, detail), particles, detail);
-        canvas = Rendering.CanvasTarget.Load((int)(Letterbox.CanvasWidth * detail), (int)(Letterbox.CanvasHeight * detail));
+        (canvasWidth, canvasHeight) = ((int)(Letterbox.CanvasWidth * detail), (int)(Letterbox.CanvasHeight * detail));
 
         prepared = start.Game.Take();
         input = prepared.Input;
@@ -205,7 +209,10 @@ internal sealed class WindowLoop : IDisposable
     public void Finish()
     {
         session.Loop.Commit();
-        Raylib.UnloadRenderTexture(canvas);
+        if (canvas.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(canvas);
+        }
         if (layerTexture is { } layer)
         {
             Raylib.UnloadRenderTexture(layer);
@@ -360,7 +367,10 @@ internal sealed class WindowLoop : IDisposable
         if (wantedFilter != canvasFilter)
         {
             canvasFilter = wantedFilter;
-            Raylib.SetTextureFilter(canvas.Texture, canvasFilter);
+            if (canvas.Id != 0)
+            {
+                Raylib.SetTextureFilter(canvas.Texture, canvasFilter);
+            }
         }
         session.Frame(dt, drawFrame);
         if (screen.TakeRead())
@@ -386,7 +396,7 @@ internal sealed class WindowLoop : IDisposable
     /// </summary>
     private void PaintCanvas(float stepDt)
     {
-        var change = renderer.CollectFrame(Scene, stepDt, canvas.Texture.Width, canvas.Texture.Height, out var area);
+        var change = renderer.CollectFrame(Scene, stepDt, canvasWidth, canvasHeight, out var area);
         var width = Raylib.GetRenderWidth();
         var height = Raylib.GetRenderHeight();
         // Texel for pixel the canvas is a plain copy already; on a display that scales the window's
@@ -423,7 +433,7 @@ internal sealed class WindowLoop : IDisposable
                 renderer.DrawWhole();
             }
             change = SceneRenderer.FrameChange.Whole;
-            area = new DrawList.Box(0, 0, canvas.Texture.Width, canvas.Texture.Height);
+            area = new DrawList.Box(0, 0, canvasWidth, canvasHeight);
             frameKept = false;
         }
         if (frameKept)
@@ -434,12 +444,16 @@ internal sealed class WindowLoop : IDisposable
         // Only the changed part is drawn again when the rest of the canvas already holds this frame.
         var part = change == SceneRenderer.FrameChange.Part;
         var layer = part ? renderer.Layer : DrawList.LayerUse.None;
+        if (layer != DrawList.LayerUse.None)
+        {
+            layerUsed = Stopwatch.GetTimestamp();
+        }
         if (layer == DrawList.LayerUse.Build)
         {
             // What lies under the change has stood still: drawn once into the layer, copied from it after.
-            BuildLayer(canvas.Texture.Width, canvas.Texture.Height, toWindow: false);
+            BuildLayer(canvasWidth, canvasHeight, toWindow: false);
         }
-        Raylib.BeginTextureMode(canvas);
+        Raylib.BeginTextureMode(Canvas());
         if (part)
         {
             Raylib.BeginScissorMode((int)area.X0, (int)area.Y0, (int)(area.X1 - area.X0), (int)(area.Y1 - area.Y0));
@@ -462,8 +476,22 @@ internal sealed class WindowLoop : IDisposable
 
     private static readonly Color CanvasBackground = new(40, 26, 18, 255);
 
+    private RenderTexture2D Canvas()
+    {
+        if (canvas.Id == 0)
+        {
+            canvas = Rendering.CanvasTarget.Load(canvasWidth, canvasHeight);
+            if (canvasFilter >= 0)
+            {
+                Raylib.SetTextureFilter(canvas.Texture, canvasFilter);
+            }
+        }
+        return canvas;
+    }
+
     /// <summary>Under what changes this frame, kept from the frames before, at the pixels of the target it is copied onto; made at its first use.</summary>
     private RenderTexture2D? layerTexture;
+    private long layerUsed;
 
     /// <summary>Draws the quads that stood still into the kept layer, scaled as the window shows them when <paramref name="toWindow"/>.</summary>
     private void BuildLayer(int width, int height, bool toWindow)
@@ -575,6 +603,10 @@ internal sealed class WindowLoop : IDisposable
                 ((region.X1 - box.OffsetX) / perTexel) + 1, ((region.Y1 - box.OffsetY) / perTexel) + 1));
         }
         var layer = renderer.Layer;
+        if (layer != DrawList.LayerUse.None)
+        {
+            layerUsed = Stopwatch.GetTimestamp();
+        }
         if (layer == DrawList.LayerUse.Build)
         {
             BuildLayer(width, height, toWindow: true);
@@ -659,7 +691,7 @@ internal sealed class WindowLoop : IDisposable
 
     private void DrawScaledCanvas() =>
         // Render textures are stored bottom-up, hence the negative source height.
-        Raylib.DrawTexturePro(canvas.Texture, new Rectangle(0, 0, canvas.Texture.Width, -canvas.Texture.Height),
+        Raylib.DrawTexturePro(Canvas().Texture, new Rectangle(0, 0, canvas.Texture.Width, -canvas.Texture.Height),
             new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height), Vector2.Zero, 0, Color.White);
 
     /// <summary>Overlays and the save notice over the drawn frame, then the swap that shows it.</summary>
@@ -716,7 +748,15 @@ internal sealed class WindowLoop : IDisposable
                 log.Write($"Art painted after the first frame: {later.Remaining} more pictures");
             }
         }
-        letGo.AfterFrame(textures);
+        if (letGo.AfterFrame(textures) && layerTexture is { } idle && Stopwatch.GetTimestamp() - layerUsed > PictureResidency.Unused)
+        {
+            // A still page asks for no layer: its window-sized pixels go until a part-drawn frame wants one again.
+            Raylib.UnloadRenderTexture(idle);
+            layerTexture = null;
+            renderer.Quads.DropLayer();
+            Rendering.NativeHeap.TrimSoon();
+            log.Write("Let go of the kept layer, not used for 20 s".AsSpan());
+        }
         // The benchmark measures the settled screen, once the pictures painted after the first frame are in.
         // Driven from after the first frame, whose elapsed time is zero: a page stepped by zero
         // seconds right after it was opened would read as shrunk away.
@@ -747,17 +787,18 @@ internal sealed class WindowLoop : IDisposable
 /// </summary>
 internal sealed class PictureResidency(DebugLog log)
 {
-    private static readonly long Unused = Stopwatch.Frequency * 20;
+    public static readonly long Unused = Stopwatch.Frequency * 20;
     private static readonly long Every = Stopwatch.Frequency * 5;
     private readonly char[] line = new char[128];
     private long next = Stopwatch.GetTimestamp() + Every;
 
-    public void AfterFrame(TextureCache textures)
+    /// <summary>True on the frames it looked, every few seconds.</summary>
+    public bool AfterFrame(TextureCache textures)
     {
         var now = Stopwatch.GetTimestamp();
         if (now < next)
         {
-            return;
+            return false;
         }
         next = now + Every;
         var count = textures.LetGo(now - Unused, out var bytes);
@@ -770,6 +811,7 @@ internal sealed class PictureResidency(DebugLog log)
         {
             log.Write(line.AsSpan(0, written));
         }
+        return true;
     }
 }
 
