@@ -748,14 +748,9 @@ internal sealed class WindowLoop : IDisposable
                 log.Write($"Art painted after the first frame: {later.Remaining} more pictures");
             }
         }
-        if (letGo.AfterFrame(textures) && layerTexture is { } idle && Stopwatch.GetTimestamp() - layerUsed > PictureResidency.Unused)
+        if (letGo.AfterFrame(textures) && LetGoOfUnused())
         {
-            // A still page asks for no layer: its window-sized pixels go until a part-drawn frame wants one again.
-            Raylib.UnloadRenderTexture(idle);
-            layerTexture = null;
-            renderer.Quads.DropLayer();
             Rendering.NativeHeap.TrimSoon();
-            log.Write("Let go of the kept layer, not used for 20 s".AsSpan());
         }
         // The benchmark measures the settled screen, once the pictures painted after the first frame are in.
         // Driven from after the first frame, whose elapsed time is zero: a page stepped by zero
@@ -767,6 +762,29 @@ internal sealed class WindowLoop : IDisposable
     }
 
     private readonly PictureResidency letGo;
+
+    /// <summary>What the pictures' residency does not hold: the kept layer and the atlases made ahead, when unused for as long.</summary>
+    private bool LetGoOfUnused()
+    {
+        var now = Stopwatch.GetTimestamp();
+        var any = false;
+        if (layerTexture is { } idle && now - layerUsed > PictureResidency.Unused)
+        {
+            // A still page asks for no layer: its window-sized pixels go until a part-drawn frame wants one again.
+            Raylib.UnloadRenderTexture(idle);
+            layerTexture = null;
+            renderer.Quads.DropLayer();
+            log.Write("Let go of the kept layer, not used for 20 s".AsSpan());
+            any = true;
+        }
+        // Atlases rasterised at start for pages not opened since; the page makes its own when it opens.
+        if (hand.LetGoUnsent(now - PictureResidency.Unused) + sans.LetGoUnsent(now - PictureResidency.Unused) > 0)
+        {
+            log.Write("Let go of font atlases made ahead and not used for 20 s".AsSpan());
+            any = true;
+        }
+        return any;
+    }
 
     public void Dispose()
     {

@@ -207,29 +207,59 @@ internal sealed class RaylibGpu : IGpu
 
         static Gl()
         {
-            string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
-                : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-                : ["libGL.so.1", "libGL.so"];
-            foreach (var name in names)
+            // Through the GLX library the window's context was made with, loaded already: opening
+            // libGL as well would map a whole library more for five functions.
+            Func<string, nint>? find = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? null : FromGlx();
+            if (find is null || find("glBindTexture") == 0 || find("glTexParameteri") == 0)
             {
-                if (NativeLibrary.TryLoad(name, out var gl)
-                    && NativeLibrary.TryGetExport(gl, "glBindTexture", out var bind)
-                    && NativeLibrary.TryGetExport(gl, "glTexParameteri", out var parameter))
+                find = null;
+                string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
+                    : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
+                    : ["libGL.so.1", "libGL.so"];
+                foreach (var name in names)
                 {
-                    BindTexture = (delegate* unmanaged<uint, uint, void>)bind;
-                    TexParameteri = (delegate* unmanaged<uint, uint, int, void>)parameter;
-                    // Blocks need three more; where one is missing, pictures in blocks go up spread to RGBA.
-                    if (NativeLibrary.TryGetExport(gl, "glGenTextures", out var generate)
-                        && NativeLibrary.TryGetExport(gl, "glCompressedTexImage2D", out var compressed)
-                        && NativeLibrary.TryGetExport(gl, "glGetError", out var error))
+                    if (NativeLibrary.TryLoad(name, out var gl)
+                        && NativeLibrary.TryGetExport(gl, "glBindTexture", out _)
+                        && NativeLibrary.TryGetExport(gl, "glTexParameteri", out _))
                     {
-                        GenTextures = (delegate* unmanaged<int, uint*, void>)generate;
-                        CompressedTexImage2D = (delegate* unmanaged<uint, int, uint, int, int, int, int, void*, void>)compressed;
-                        GetError = (delegate* unmanaged<uint>)error;
+                        find = f => NativeLibrary.TryGetExport(gl, f, out var address) ? address : 0;
+                        break;
                     }
-                    return;
                 }
             }
+            if (find is null)
+            {
+                return;
+            }
+            BindTexture = (delegate* unmanaged<uint, uint, void>)find("glBindTexture");
+            TexParameteri = (delegate* unmanaged<uint, uint, int, void>)find("glTexParameteri");
+            // Blocks need three more; where one is missing, pictures in blocks go up spread to RGBA.
+            var generate = find("glGenTextures");
+            var compressed = find("glCompressedTexImage2D");
+            var error = find("glGetError");
+            if (generate != 0 && compressed != 0 && error != 0)
+            {
+                GenTextures = (delegate* unmanaged<int, uint*, void>)generate;
+                CompressedTexImage2D = (delegate* unmanaged<uint, int, uint, int, int, int, int, void*, void>)compressed;
+                GetError = (delegate* unmanaged<uint>)error;
+            }
+        }
+
+        private static Func<string, nint>? FromGlx()
+        {
+            if (!NativeLibrary.TryLoad("libGLX.so.0", out var glx) || !NativeLibrary.TryGetExport(glx, "glXGetProcAddressARB", out var lookup))
+            {
+                return null;
+            }
+            var get = (delegate* unmanaged<byte*, nint>)lookup;
+            return name =>
+            {
+                var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
+                fixed (byte* n = bytes)
+                {
+                    return get(n);
+                }
+            };
         }
 
         public static bool Ready => BindTexture != null && TexParameteri != null;

@@ -236,6 +236,7 @@ internal sealed class FontSet : IDisposable
         public GlyphInfo* Glyphs;
         public Rectangle* Recs;
         public Image Atlas;
+        public long Made;
     }
 
     // Atlases made ahead by pixel size; taken by the first text that needs the size.
@@ -257,6 +258,7 @@ internal sealed class FontSet : IDisposable
             var size = (int)MathF.Round(Ladder[rung] * oversample);
             if (!unsent.ContainsKey(size) && MakeOnCpu(size, cps, out var made))
             {
+                made.Made = System.Diagnostics.Stopwatch.GetTimestamp();
                 unsent[size] = made;
             }
         }
@@ -294,9 +296,36 @@ internal sealed class FontSet : IDisposable
             }
             atlas.Height = Math.Clamp(used, 1, atlas.Height);
             AsMask(ref atlas);
+            // The buffer still has raylib's power-of-two rows at two bytes a pixel: an atlas made
+            // ahead may wait long for its first text, so it waits at the size it is uploaded at.
+            var kept = (uint)Raylib.GetPixelDataSize(atlas.Width, atlas.Height, atlas.Format);
+            var shrunk = Raylib.MemRealloc(atlas.Data, kept);
+            if (shrunk is not null)
+            {
+                atlas.Data = shrunk;
+            }
         }
         made = new Unsent { Codepoints = cps, Glyphs = glyphs, Recs = recs, Atlas = atlas };
         return true;
+    }
+
+    /// <summary>
+    /// Frees the atlases made ahead before <paramref name="madeBefore"/> that no text has asked
+    /// for since: a page that wants one later makes it then. The number let go.
+    /// </summary>
+    public int LetGoUnsent(long madeBefore)
+    {
+        var count = 0;
+        foreach (var (size, made) in unsent)
+        {
+            if (made.Made < madeBefore)
+            {
+                Free(made);
+                unsent.Remove(size);
+                count++;
+            }
+        }
+        return count;
     }
 
     private static unsafe void Free(Unsent made)
