@@ -53,6 +53,13 @@ internal sealed class DrawList(DrawList.ITarget? target = null)
     /// <summary>Drops everything below an opaque picture; on by default, off to compare against.</summary>
     public bool Cull { get; set; } = true;
 
+    /// <summary>
+    /// Lets an additive quad pass over additive quads it touches when regrouping: added light is a
+    /// sum, the same in any order (the sparks of the win dialog, two textures criss-crossing, became
+    /// some forty draws a frame). On by default, off to compare against.
+    /// </summary>
+    public bool AdditiveCommutes { get; set; } = true;
+
     /// <summary>Regroups quads by texture; on by default, off to compare against.</summary>
     public bool Regroup { get; set; } = true;
 
@@ -732,7 +739,7 @@ internal sealed class DrawList(DrawList.ITarget? target = null)
                         target = b;
                         break;
                     }
-                    if (batch.Bounds.Overlaps(q.Dest) && TouchesMember(in batch, in q.Dest))
+                    if (!(AdditiveCommutes && q.Additive && batch.Additive) && batch.Bounds.Overlaps(q.Dest) && TouchesMember(in batch, in q.Dest))
                     {
                         break;
                     }

@@ -53,6 +53,43 @@ public sealed class DrawListTests
         Assert.Equal(60, list.LastQuads);
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void Criss_crossing_sparks_join_their_textures_unless_a_see_through_quad_lies_between(bool veil, bool commute)
+    {
+        // The win dialog's sparks: two additive textures overlapping one after the other; added light
+        // is the same in any order, but a see-through quad drawn over them keeps its place.
+        void Sparks(DrawList list)
+        {
+            for (var n = 0; n < 20; n++)
+            {
+                list.Add(Tex(4), new Rectangle(0, 0, 16, 16), new Rectangle(10 * n, 50, 30, 30), Color.White, additive: true);
+                list.Add(Tex(5), new Rectangle(0, 0, 16, 16), new Rectangle((10 * n) + 5, 55, 30, 30), new Color((byte)255, (byte)200, (byte)120, (byte)180), additive: true);
+                if (veil)
+                {
+                    list.Add(Tex(2), new Rectangle(0, 0, 16, 16), new Rectangle(10 * n, 60, 14, 14), Color.White);
+                }
+            }
+        }
+        var raster = new Raster();
+        var list = new DrawList(raster) { AdditiveCommutes = commute };
+        Sparks(list);
+        list.Flush();
+        AssertSame(Plain(Sparks, tuned: false), raster.Pixels, $"veil {veil}, commuting {commute}");
+        var quads = veil ? 60 : 40;
+        Assert.Equal(quads, list.LastQuads);
+        if (veil || !commute)
+        {
+            Assert.True(list.LastBatches > 20, $"{list.LastBatches} draws");
+        }
+        else
+        {
+            Assert.Equal(2, list.LastBatches);
+        }
+    }
+
     [Fact]
     public void A_picture_under_an_opaque_page_is_not_drawn()
     {
@@ -247,10 +284,10 @@ public sealed class DrawListTests
         }
     }
 
-    private static Vector4[] Plain(Action<DrawList> frame)
+    private static Vector4[] Plain(Action<DrawList> frame, bool tuned = true)
     {
         var raster = new Raster();
-        var list = new DrawList(raster);
+        var list = new DrawList(raster) { Cull = tuned, Regroup = tuned };
         frame(list);
         list.Flush();
         return raster.Pixels;
