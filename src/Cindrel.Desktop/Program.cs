@@ -9,6 +9,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // The log's first line makes the local time zone and the console's writer, some 8 ms that
+        // would come before the saved state begins to open and the window opens: made meanwhile.
+        new Thread(() => (_, _) = (DateTime.Now, Console.Error)) { IsBackground = true, Name = "Clock and console" }.Start();
         Rendering.NativeHeap.LimitArenas();
         if (args is ["--paint-art", var artFolder])
         {

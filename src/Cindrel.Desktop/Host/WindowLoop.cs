@@ -114,6 +114,10 @@ internal sealed class WindowLoop : IDisposable
         renderer = new SceneRenderer(textures, new TextPainter(hand, sans, detail), particles, detail);
         (canvasWidth, canvasHeight) = ((int)(Letterbox.CanvasWidth * detail), (int)(Letterbox.CanvasHeight * detail));
 
+        if (!start.Game.IsDone)
+        {
+            PrepareDrawing();
+        }
         prepared = start.Game.Take();
         input = prepared.Input;
         input.Attach(X11RawStream.Open(log.Write));
@@ -137,6 +141,43 @@ internal sealed class WindowLoop : IDisposable
     }
 
     private Platform.Scene Scene => session.Scene;
+
+    /// <summary>
+    /// While a worker still builds the scene: the target the first frame is drawn into is made now,
+    /// and every picture already up is drawn once into it, two pixels large, with the blend the
+    /// window's picture ends with. The software GL driver builds its drawing code for each kind of
+    /// texture at its first draw; the first frame, drawn whole over it, would otherwise wait for it.
+    /// </summary>
+    private void PrepareDrawing()
+    {
+        // The window's placement is read now, not only at the end of the start, for its size.
+        Raylib.PollInputEvents();
+        var (width, height) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var fit = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var texelForPixel = fit.Scale == detail && fit.OffsetX == MathF.Floor(fit.OffsetX) && fit.OffsetY == MathF.Floor(fit.OffsetY);
+        RenderTexture2D target;
+        if (!texelForPixel && width == Raylib.GetScreenWidth() && height == Raylib.GetScreenHeight() && width > 0 && height > 0)
+        {
+            target = Rendering.CanvasTarget.Load(width, height);
+            shownTexture = target;
+        }
+        else
+        {
+            target = canvas = Rendering.CanvasTarget.Load(canvasWidth, canvasHeight);
+        }
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(WindowBackground);
+        foreach (var texture in textures.Uploaded)
+        {
+            Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), new Rectangle(0, 0, 2, 2), Vector2.Zero, 0, Color.White);
+        }
+        const int OneMinusDstAlpha = 0x0305, DstAlpha = 0x0304, Add = 0x8006;
+        Rlgl.SetBlendFactors(OneMinusDstAlpha, DstAlpha, Add);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        Raylib.DrawRectangle(0, 0, 2, 2, WindowBackground);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+    }
 
     /// <summary>Twice the detail when the window shows the canvas much larger than 1280 x 720; call once the window is open.</summary>
     public static float CanvasDetail() => Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()).Scale >= 1.4f ? 2f : 1f;

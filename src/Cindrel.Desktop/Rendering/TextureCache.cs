@@ -95,6 +95,9 @@ internal sealed class TextureCache(DebugLog log, IGpu? gpu = null, PictureStore?
 
     public bool Contains(string name, int width, int height) => textures.ContainsKey((name, width, height));
 
+    /// <summary>The textures of every picture uploaded so far.</summary>
+    public IEnumerable<Texture2D> Uploaded => textures.Values.Select(resident => resident.Sprite.Texture);
+
     /// <summary>Every picture uploaded so far, by name and pixel size.</summary>
     public IEnumerable<(string Name, int W, int H)> Keys => textures.Keys;
 
