@@ -171,11 +171,7 @@ internal sealed class WindowLoop : IDisposable
         {
             Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), new Rectangle(0, 0, 2, 2), Vector2.Zero, 0, Color.White);
         }
-        const int OneMinusDstAlpha = 0x0305, DstAlpha = 0x0304, Add = 0x8006;
-        Rlgl.SetBlendFactors(OneMinusDstAlpha, DstAlpha, Add);
-        Raylib.BeginBlendMode(BlendMode.Custom);
-        Raylib.DrawRectangle(0, 0, 2, 2, WindowBackground);
-        Raylib.EndBlendMode();
+        FlattenAlpha(0, 0, 2, 2);
         Raylib.EndTextureMode();
     }
 
@@ -664,31 +660,37 @@ internal sealed class WindowLoop : IDisposable
             && Rendering.CanvasTarget.CopyPart(layerPicture, shown, x0, y0, x1, y1);
         // An empty part still goes through the scissor: the quads become the ones the next frame is compared with.
         Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
-        if (copied)
+        if (!copied)
         {
-            // Laid down already.
-        }
-        else if (layer != DrawList.LayerUse.None && layerTexture is { } kept)
-        {
-            Rendering.CanvasTarget.CopyToWindow(kept);
-        }
-        else
-        {
-            Raylib.ClearBackground(CanvasBackground);
+            if (layer != DrawList.LayerUse.None && layerTexture is { } kept)
+            {
+                Rendering.CanvasTarget.CopyToWindow(kept);
+            }
+            else
+            {
+                Raylib.ClearBackground(CanvasBackground);
+            }
         }
         BeginScale();
         renderer.Render();
         Rlgl.PopMatrix();
-        // The canvas's pixels hold less than full alpha where translucent quads were drawn, and
-        // the window shows them over its background: the same here, from the picture's own alpha.
-        const int OneMinusDstAlpha = 0x0305, DstAlpha = 0x0304, Add = 0x8006;
-        Rlgl.SetBlendFactors(OneMinusDstAlpha, DstAlpha, Add);
-        Raylib.BeginBlendMode(BlendMode.Custom);
-        Raylib.DrawRectangle(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0), WindowBackground);
-        Raylib.EndBlendMode();
+        FlattenAlpha(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
         Raylib.EndScissorMode();
         Raylib.EndTextureMode();
         shownHolds = true;
+    }
+
+    /// <summary>
+    /// The canvas's pixels hold less than full alpha where translucent quads were drawn, and the
+    /// window shows them over its background: the same in the window's picture, from its own alpha.
+    /// </summary>
+    private static void FlattenAlpha(int x, int y, int width, int height)
+    {
+        const int OneMinusDstAlpha = 0x0305, DstAlpha = 0x0304, Add = 0x8006;
+        Rlgl.SetBlendFactors(OneMinusDstAlpha, DstAlpha, Add);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        Raylib.DrawRectangle(x, y, width, height, WindowBackground);
+        Raylib.EndBlendMode();
     }
 
     /// <summary>Canvas pixels onto window pixels: the letterbox's offset and scale as a transform; pop it after.</summary>
