@@ -12,15 +12,6 @@ namespace Cindrel.Desktop.Rendering;
 internal static partial class NativeHeap
 {
     private const int ArenaMax = -8; // glibc's M_ARENA_MAX
-    private const int TrimThreshold = -1; // glibc's M_TRIM_THRESHOLD
-
-    /// <summary>
-    /// glibc raises its trim threshold to twice the largest block it has handed back (a texture's
-    /// storage, megabytes), and a worker's arena only shrinks past that threshold, which
-    /// <c>malloc_trim</c> does not change: what the start's workers freed stays resident. Fixed at
-    /// glibc's own default, which also keeps blocks of 128 KB and more in mappings of their own.
-    /// </summary>
-    private const int TrimAt = 128 * 1024;
 
     /// <summary>Call first thing at start, before the workers allocate; a no-op where glibc is not the C library.</summary>
     public static void LimitArenas()
@@ -31,8 +22,10 @@ internal static partial class NativeHeap
         }
         try
         {
+            // The trim threshold stays glibc's to raise: fixing it (about 4 MB less resident) also fixes
+            // the mmap threshold at 128 KB, and the GL driver's buffers of every drawn frame then come
+            // as fresh mappings: the win dialog's frames took some 40 % longer.
             _ = MallOpt(ArenaMax, 2);
-            _ = MallOpt(TrimThreshold, TrimAt);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
