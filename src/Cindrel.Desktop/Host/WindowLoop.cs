@@ -154,12 +154,10 @@ internal sealed class WindowLoop : IDisposable
         Raylib.PollInputEvents();
         var (width, height) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var fit = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        var texelForPixel = fit.Scale == detail && fit.OffsetX == MathF.Floor(fit.OffsetX) && fit.OffsetY == MathF.Floor(fit.OffsetY);
         RenderTexture2D target;
-        if (!texelForPixel && width == Raylib.GetScreenWidth() && height == Raylib.GetScreenHeight() && width > 0 && height > 0)
+        if (!TexelForPixel(fit) && RenderPixelsAreWindowPixels(width, height))
         {
-            target = Rendering.CanvasTarget.Load(width, height);
-            shownTexture = target;
+            target = ShownPicture(width, height);
         }
         else
         {
@@ -399,8 +397,7 @@ internal sealed class WindowLoop : IDisposable
     private void Step()
     {
         // Shown texel for pixel, the canvas needs no filtering, which is cheaper and draws the same.
-        var wantedFilter = box.Scale == detail && box.OffsetX == MathF.Floor(box.OffsetX) && box.OffsetY == MathF.Floor(box.OffsetY)
-            ? TextureFilter.Point : TextureFilter.Bilinear;
+        var wantedFilter = TexelForPixel(box) ? TextureFilter.Point : TextureFilter.Bilinear;
         if (wantedFilter != canvasFilter)
         {
             canvasFilter = wantedFilter;
@@ -438,8 +435,7 @@ internal sealed class WindowLoop : IDisposable
         var height = Raylib.GetRenderHeight();
         // Texel for pixel the canvas is a plain copy already; on a display that scales the window's
         // pixels (a Retina screen) the kept picture's pixels would not be the window's.
-        var nowScaled = canvasFilter == TextureFilter.Bilinear && width == Raylib.GetScreenWidth() && height == Raylib.GetScreenHeight()
-            && width > 0 && height > 0;
+        var nowScaled = canvasFilter == TextureFilter.Bilinear && RenderPixelsAreWindowPixels(width, height);
         if (nowScaled != scaled)
         {
             // The kept layer was drawn for the other target's pixels.
@@ -591,19 +587,35 @@ internal sealed class WindowLoop : IDisposable
 
     private static readonly Color WindowBackground = new(18, 14, 12, 255);
 
+    /// <summary>The window's kept picture at the window's render size, made again (holding nothing) when the size changed.</summary>
+    private RenderTexture2D ShownPicture(int width, int height)
+    {
+        if (shownTexture is { } kept && kept.Texture.Width == width && kept.Texture.Height == height)
+        {
+            return kept;
+        }
+        if (shownTexture is { } old)
+        {
+            Raylib.UnloadRenderTexture(old);
+        }
+        var made = Rendering.CanvasTarget.Load(width, height);
+        shownTexture = made;
+        shownHolds = false;
+        return made;
+    }
+
+    /// <summary>The canvas shown at its own detail on whole pixels: one texel a window pixel.</summary>
+    private bool TexelForPixel(Letterbox fit) =>
+        fit.Scale == detail && fit.OffsetX == MathF.Floor(fit.OffsetX) && fit.OffsetY == MathF.Floor(fit.OffsetY);
+
+    /// <summary>False on a display that scales the window's pixels (a Retina screen), where a picture of the render size is not the window's.</summary>
+    private static bool RenderPixelsAreWindowPixels(int width, int height) =>
+        width == Raylib.GetScreenWidth() && height == Raylib.GetScreenHeight() && width > 0 && height > 0;
+
     private void PaintScaled(SceneRenderer.FrameChange change, DrawList.Box area, int width, int height)
     {
         canvasHolds = false;
-        if (shownTexture is not { } shown || shown.Texture.Width != width || shown.Texture.Height != height)
-        {
-            if (shownTexture is { } old)
-            {
-                Raylib.UnloadRenderTexture(old);
-            }
-            shown = Rendering.CanvasTarget.Load(width, height);
-            shownTexture = shown;
-            shownHolds = false;
-        }
+        var shown = ShownPicture(width, height);
         if (shownBox != box)
         {
             // Moved or resized: neither the picture nor the layer holds these pixels.
