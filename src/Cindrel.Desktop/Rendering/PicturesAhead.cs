@@ -13,9 +13,12 @@ internal sealed class PicturesAhead(TextureCache textures, float detail)
 {
     private const int PerFrame = 4;
 
+    // Every level's hint waits on the hint page, put away where it is not drawn yet still asked for
+    // by every frame of the page: all of them come up with the page's own pictures.
+    private static readonly string[] FromGamePage = ["HintPage", "WinDialogPage"];
+
     private readonly List<Prewarm.Later> loading = [];
     private HashSet<(string Name, int W, int H)>? fromGamePage;
-    private Dictionary<int, HashSet<(string Name, int W, int H)>>? hints;
     private bool onGamePage;
     private Platform.SceneObject? question;
 
@@ -27,21 +30,13 @@ internal sealed class PicturesAhead(TextureCache textures, float detail)
             var inGame = string.Equals(manager.whereIam, NavigationState.InGamePage, StringComparison.Ordinal);
             if (inGame && !onGamePage)
             {
-                Index(scene);
-                Load(fromGamePage!);
+                Load(fromGamePage ??= Prewarm.Under(scene, FromGamePage, detail));
             }
             onGamePage = inGame;
             if (manager.blankPageScript.QuestionShownNext is { } next && !ReferenceEquals(next, question))
             {
                 question = next;
-                var keys = Prewarm.Within(next, detail);
-                // The hint page shows the level's own hint, a copy of its figures and more.
-                Index(scene);
-                if (SaveKeys.TryParseLevel(next.Name[SaveKeys.QuestionPrefix.Length..], out var level) && hints!.TryGetValue(level, out var hint))
-                {
-                    keys.UnionWith(hint);
-                }
-                Load(keys);
+                Load(Prewarm.Within(next, detail));
             }
         }
         var budget = PerFrame;
@@ -57,47 +52,6 @@ internal sealed class PicturesAhead(TextureCache textures, float detail)
 
     /// <summary>True while pictures are on their way.</summary>
     public bool Busy => loading.Count > 0;
-
-    /// <summary>The win dialog's and the hint page's own pictures, and each level's hint apart, read from the scene once.</summary>
-    private void Index(Platform.Scene scene)
-    {
-        if (fromGamePage is not null)
-        {
-            return;
-        }
-        fromGamePage = [];
-        hints = [];
-        foreach (var component in scene.Components)
-        {
-            if (component is not Platform.Image image)
-            {
-                continue;
-            }
-            var hint = 0;
-            var page = false;
-            for (var o = component.GameObject; o is not null; o = o.Parent)
-            {
-                if (hint == 0 && o.Name.StartsWith(SaveKeys.HintObjectPrefix, StringComparison.Ordinal)
-                    && SaveKeys.TryParseLevel(o.Name[SaveKeys.HintObjectPrefix.Length..], out var level))
-                {
-                    hint = level;
-                }
-                page |= o.Name is "HintPage" or "WinDialogPage";
-            }
-            if (page && hint > 0)
-            {
-                if (!hints.TryGetValue(hint, out var set))
-                {
-                    hints[hint] = set = [];
-                }
-                Prewarm.AddPictures(set, component.GameObject, image, detail);
-            }
-            else if (page)
-            {
-                Prewarm.AddPictures(fromGamePage, component.GameObject, image, detail);
-            }
-        }
-    }
 
     private void Load(HashSet<(string Name, int W, int H)> keys)
     {

@@ -124,7 +124,7 @@ public sealed class PictureResidencyTests : IDisposable
     }
 
     [Fact]
-    public void The_hint_page_and_win_dialog_go_up_when_the_game_page_opens_and_a_level_s_figures_when_it_is_next()
+    public void A_level_s_figures_go_up_when_it_is_next_and_the_hint_page_and_win_dialog_when_the_game_page_opens()
     {
         const float Detail = 0.25f;
         var host = new Cindrel.Headless.HeadlessHost(new Cindrel.Headless.MemoryStore());
@@ -133,30 +133,26 @@ public sealed class PictureResidencyTests : IDisposable
         var gpu = new CountingGpu();
         using var textures = new TextureCache(log, gpu, new PictureStore(folder, log));
         var ahead = new PicturesAhead(textures, Detail);
-        var fromGamePage = Prewarm.Under(host.Scene, ["WinDialogPage", "HintDialogShadow", "Button_hintClose"], Detail);
-        Assert.NotEmpty(fromGamePage);
-        // Every level's hint, a copy of its figures among other things; the page shows only the level's own.
-        var hints = Prewarm.Under(host.Scene, ["HintPage"], Detail);
+        var fromGamePage = Prewarm.Under(host.Scene, ["HintPage", "WinDialogPage"], Detail);
 
         // On the cover only the question the page under it puts up next is a step away.
         manager.whereIam = NavigationState.InCoverPage;
         Settle(ahead, host, manager);
         var first = Prewarm.Within(manager.blankPageScript.QuestionShownNext!, Detail);
         Assert.Equal(first.Order(), textures.Keys.Order());
-        Assert.DoesNotContain(fromGamePage, k => textures.Contains(k.Name, k.W, k.H) && !first.Contains(k));
-
-        manager.whereIam = NavigationState.InGamePage;
-        Settle(ahead, host, manager);
-        Assert.All(fromGamePage, k => Assert.True(textures.Contains(k.Name, k.W, k.H), $"{k} is not up"));
-        Assert.Contains(hints, k => !textures.Contains(k.Name, k.W, k.H));
 
         // A level chosen: the page turns for a second before it puts that level's question up.
         host.Scene.Find("NextPuzzle")!.GetComponent<Cindrel.Platform.TextLabel>()!.Text = "63";
         var figures = Prewarm.Within(manager.blankPageScript.QuestionShownNext!, Detail);
-        figures.UnionWith(Prewarm.Under(host.Scene, [SaveKeys.HintObjectName(63)], Detail));
         Assert.Contains(figures, k => !textures.Contains(k.Name, k.W, k.H));
         Settle(ahead, host, manager);
         Assert.All(figures, k => Assert.True(textures.Contains(k.Name, k.W, k.H), $"{k} is not up"));
+        Assert.Contains(fromGamePage, k => !textures.Contains(k.Name, k.W, k.H));
+
+        manager.whereIam = NavigationState.InGamePage;
+        Settle(ahead, host, manager);
+        Assert.All(fromGamePage, k => Assert.True(textures.Contains(k.Name, k.W, k.H), $"{k} is not up"));
+        Assert.Equal(textures.Count, gpu.Uploads.Count);
     }
 
     private static void Settle(PicturesAhead ahead, Cindrel.Headless.HeadlessHost host, PageManager manager)
