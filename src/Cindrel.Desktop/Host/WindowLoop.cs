@@ -349,9 +349,11 @@ internal sealed class WindowLoop : IDisposable
         {
             ToggleHelp();
         }
-        // A quick chord can go down and up within one frame, so a modifier tapped in it counts too.
+        // A quick chord can go down and up within one frame, so a modifier tapped in it counts too;
+        // and Alt pressed a frame before, let go in a long frame together with Enter, was held for it.
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)
-            || input.Tapped(KeyboardKey.LeftAlt) || input.Tapped(KeyboardKey.RightAlt);
+            || input.Tapped(KeyboardKey.LeftAlt) || input.Tapped(KeyboardKey.RightAlt)
+            || Raylib.IsKeyReleased(KeyboardKey.LeftAlt) || Raylib.IsKeyReleased(KeyboardKey.RightAlt);
         var enterPressed = input.Tapped(KeyboardKey.Enter) || input.Tapped(KeyboardKey.KpEnter);
         // Full screen works over everything, advertisements included; Alt+Enter is not an answer.
         var fullScreenChord = input.Tapped(KeyboardKey.F11) || (alt && enterPressed);

@@ -216,6 +216,13 @@ internal sealed class GameProcess : IDisposable
     public void Key(string keyName) =>
         Tools.Run(Display, "xdotool", "key", "--window", Window.ToString(System.Globalization.CultureInfo.InvariantCulture), keyName);
 
+    /// <summary>A key held down (xdotool's key name) until <see cref="KeyUp"/>.</summary>
+    public void KeyDown(string keyName) =>
+        Tools.Run(Display, "xdotool", "keydown", "--window", Window.ToString(System.Globalization.CultureInfo.InvariantCulture), keyName);
+
+    public void KeyUp(string keyName) =>
+        Tools.Run(Display, "xdotool", "keyup", "--window", Window.ToString(System.Globalization.CultureInfo.InvariantCulture), keyName);
+
     /// <summary>
     /// A click, then <paramref name="text"/> typed at once in the same xdotool run ("\r" types
     /// Return): the keys all go within about 100 ms of the button's release. xdotool's type takes
