@@ -41,7 +41,7 @@ internal sealed unsafe class Picture : IDisposable
         Width = width;
         Height = height;
         Format = format;
-        data = (byte*)NativeMemory.Alloc((nuint)LengthOf(width, height, format));
+        data = NativeHeap.Alloc((nuint)LengthOf(width, height, format));
     }
 
     public int Width { get; }
@@ -140,11 +140,7 @@ internal sealed unsafe class Picture : IDisposable
 
     private void Shrink()
     {
-        var shrunk = NativeMemory.Realloc(data, (nuint)Length);
-        if (shrunk is not null)
-        {
-            data = (byte*)shrunk;
-        }
+        data = NativeHeap.Shrink(data, (nuint)Length);
     }
 
     /// <summary>Keeps a big mask in one-channel blocks where what its alpha loses stays below what shows.</summary>
@@ -156,8 +152,8 @@ internal sealed unsafe class Picture : IDisposable
         }
         var alpha = Bytes;
         var length = LengthOf(Width, Height, PictureFormat.MaskBlocks);
-        var blocks = (byte*)NativeMemory.Alloc((nuint)length);
-        var decoded = (byte*)NativeMemory.Alloc((nuint)alpha.Length);
+        var blocks = NativeHeap.Alloc((nuint)length);
+        var decoded = NativeHeap.Alloc((nuint)alpha.Length);
         try
         {
             BlockCompression.EncodeRed(alpha, Width, Height, new Span<byte>(blocks, length));
@@ -167,22 +163,22 @@ internal sealed unsafe class Picture : IDisposable
             {
                 return;
             }
-            NativeMemory.Free(data);
+            NativeHeap.Free(data);
             data = blocks;
             blocks = null;
             Format = PictureFormat.MaskBlocks;
         }
         finally
         {
-            NativeMemory.Free(blocks);
-            NativeMemory.Free(decoded);
+            NativeHeap.Free(blocks);
+            NativeHeap.Free(decoded);
         }
     }
 
-    /// <summary>A mask's alpha, one byte a pixel, for a GPU that cannot sample one-channel blocks; the caller frees it.</summary>
+    /// <summary>A mask's alpha, one byte a pixel, for a GPU that cannot sample one-channel blocks; the caller frees it with <see cref="NativeHeap.Free"/>.</summary>
     public byte* ToAlpha()
     {
-        var alpha = (byte*)NativeMemory.Alloc((nuint)(Width * Height));
+        var alpha = NativeHeap.Alloc((nuint)(Width * Height));
         BlockCompression.DecodeRed(Bytes, Width, Height, new Span<byte>(alpha, Width * Height));
         return alpha;
     }
@@ -205,8 +201,8 @@ internal sealed unsafe class Picture : IDisposable
         }
         var format = opaque ? PictureFormat.Blocks : PictureFormat.AlphaBlocks;
         var length = LengthOf(Width, Height, format);
-        var blocks = (byte*)NativeMemory.Alloc((nuint)length);
-        var decoded = (byte*)NativeMemory.Alloc((nuint)rgba.Length);
+        var blocks = NativeHeap.Alloc((nuint)length);
+        var decoded = NativeHeap.Alloc((nuint)rgba.Length);
         try
         {
             BlockCompression.Encode(rgba, Width, Height, !opaque, new Span<byte>(blocks, length));
@@ -216,22 +212,22 @@ internal sealed unsafe class Picture : IDisposable
             {
                 return;
             }
-            NativeMemory.Free(data);
+            NativeHeap.Free(data);
             data = blocks;
             blocks = null;
             Format = format;
         }
         finally
         {
-            NativeMemory.Free(blocks);
-            NativeMemory.Free(decoded);
+            NativeHeap.Free(blocks);
+            NativeHeap.Free(decoded);
         }
     }
 
-    /// <summary>The picture's pixels as straight RGBA, for a GPU that cannot sample blocks; the caller frees them.</summary>
+    /// <summary>The picture's pixels as straight RGBA, for a GPU that cannot sample blocks; the caller frees them with <see cref="NativeHeap.Free"/>.</summary>
     public byte* ToRgba()
     {
-        var rgba = (byte*)NativeMemory.Alloc((nuint)(Width * Height * 4));
+        var rgba = NativeHeap.Alloc((nuint)(Width * Height * 4));
         if (IsBlocks)
         {
             BlockCompression.Decode(Bytes, Width, Height, Format == PictureFormat.AlphaBlocks, new Span<byte>(rgba, Width * Height * 4));
@@ -263,7 +259,7 @@ internal sealed unsafe class Picture : IDisposable
     {
         if (data is not null)
         {
-            NativeMemory.Free(data);
+            NativeHeap.Free(data);
             data = null;
         }
     }

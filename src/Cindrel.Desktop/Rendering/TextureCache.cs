@@ -160,7 +160,7 @@ internal sealed class TextureCache(DebugLog log, IGpu? gpu = null, PictureStore?
             }
             finally
             {
-                System.Runtime.InteropServices.NativeMemory.Free(alpha);
+                NativeHeap.Free(alpha);
             }
         }
         if (!picture.IsBlocks)
@@ -184,7 +184,7 @@ internal sealed class TextureCache(DebugLog log, IGpu? gpu = null, PictureStore?
         }
         finally
         {
-            System.Runtime.InteropServices.NativeMemory.Free(rgba);
+            NativeHeap.Free(rgba);
         }
     }
 

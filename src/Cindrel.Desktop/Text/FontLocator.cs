@@ -1,4 +1,7 @@
 using System.Diagnostics;
+using System.IO.Pipes;
+using System.Runtime.CompilerServices;
+using Microsoft.Win32.SafeHandles;
 
 namespace Cindrel.Desktop.Text;
 
@@ -88,11 +91,19 @@ internal static class FontLocator
             {
                 return null;
             }
-            var output = fc.StandardOutput.ReadToEndAsync();
-            _ = fc.StandardError.ReadToEndAsync();
-            if (!fc.WaitForExit(5000))
+            // Read on this thread, straight from the pipes' descriptors: the pipe streams' own reads go
+            // through the socket engine, which would start a thread and load three assemblies for one
+            // short list. A timer ends an fc-list that hangs, which ends the reads.
+            var stopped = new StrongBox<bool>();
+            string output;
+            using (new Timer(_ => { stopped.Value = true; Stop(fc); }, null, 5000, Timeout.Infinite))
             {
-                fc.Kill();
+                output = ReadToEnd(fc.StandardOutput);
+                _ = ReadToEnd(fc.StandardError);
+            }
+            if (!fc.WaitForExit(5000) || stopped.Value)
+            {
+                Stop(fc);
                 note?.Invoke("fc-list did not answer in time; looking in the font folders");
                 return null;
             }
@@ -100,7 +111,7 @@ internal static class FontLocator
             {
                 return null;
             }
-            foreach (var line in output.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+            foreach (var line in output.Split('\n', StringSplitOptions.RemoveEmptyEntries))
             {
                 var parts = line.Split('|');
                 if (parts.Length == 3)
@@ -115,6 +126,29 @@ internal static class FontLocator
             return null;
         }
         return faces;
+    }
+
+    private static void Stop(Process process)
+    {
+        try
+        {
+            process.Kill();
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            // Gone already, or not ours to end.
+        }
+    }
+
+    private static string ReadToEnd(StreamReader reader)
+    {
+        if (reader.BaseStream is not PipeStream pipe)
+        {
+            return reader.ReadToEnd();
+        }
+        using var file = new FileStream(new SafeFileHandle(pipe.SafePipeHandle.DangerousGetHandle(), ownsHandle: false), FileAccess.Read, bufferSize: 0);
+        using var text = new StreamReader(file, reader.CurrentEncoding, detectEncodingFromByteOrderMarks: false);
+        return text.ReadToEnd();
     }
 
     private static IEnumerable<string> FontFolders()
