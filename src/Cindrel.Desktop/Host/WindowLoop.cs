@@ -67,6 +67,7 @@ internal sealed class WindowLoop : IDisposable
     private readonly Action drawFrame;
 
     private Prewarm.Later later = null!;
+    private readonly PicturesAhead ahead;
     private bool laterStarted;
     private int framesBeforeLater;
 
@@ -138,6 +139,7 @@ internal sealed class WindowLoop : IDisposable
         rate = new FrameRateLog(log, pacer);
         drawFrame = DrawCanvas;
         letGo = new PictureResidency(log);
+        ahead = new PicturesAhead(textures, detail);
     }
 
     private Platform.Scene Scene => session.Scene;
@@ -347,9 +349,11 @@ internal sealed class WindowLoop : IDisposable
         {
             ToggleHelp();
         }
-        // A quick chord can go down and up within one frame, so a modifier tapped in it counts too.
+        // A quick chord can go down and up within one frame, so a modifier tapped in it counts too;
+        // and Alt pressed a frame before, let go in a long frame together with Enter, was held for it.
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)
-            || input.Tapped(KeyboardKey.LeftAlt) || input.Tapped(KeyboardKey.RightAlt);
+            || input.Tapped(KeyboardKey.LeftAlt) || input.Tapped(KeyboardKey.RightAlt)
+            || Raylib.IsKeyReleased(KeyboardKey.LeftAlt) || Raylib.IsKeyReleased(KeyboardKey.RightAlt);
         var enterPressed = input.Tapped(KeyboardKey.Enter) || input.Tapped(KeyboardKey.KpEnter);
         // Full screen works over everything, advertisements included; Alt+Enter is not an answer.
         var fullScreenChord = input.Tapped(KeyboardKey.F11) || (alt && enterPressed);
@@ -775,7 +779,7 @@ internal sealed class WindowLoop : IDisposable
         audio.Update();
         shown.AfterFrame();
         // A still screen with no input rests between frames; the benchmarks measure every frame.
-        pacer.AfterFrame(frameKept, bench is { Idle: false } || !laterReported || outside.Overlays.Screens.Count > 0, focused);
+        pacer.AfterFrame(frameKept, bench is { Idle: false } || !laterReported || ahead.Busy || outside.Overlays.Screens.Count > 0, focused);
         bench?.Frame(dt);
         rate.AfterFrame(dt);
         if (firstFrame)
@@ -794,14 +798,19 @@ internal sealed class WindowLoop : IDisposable
                 later.Start(textures.Store);
             }
         }
-        else if (!laterReported)
+        else
         {
-            later.Upload(textures, 4);
-            if (later.Done)
+            if (!laterReported)
             {
-                laterReported = true;
-                log.Write($"Art painted after the first frame: {later.Remaining} more pictures");
+                later.Upload(textures, 4);
+                if (later.Done)
+                {
+                    laterReported = true;
+                    log.Write($"Art painted after the first frame: {later.Remaining} more pictures");
+                }
             }
+            // The pages a step away: their pictures waited in the cache.
+            ahead.AfterFrame(Scene, session.PageManager);
         }
         if (letGo.AfterFrame(textures) && LetGoOfUnused())
         {

@@ -100,6 +100,37 @@ internal sealed class PictureStore
         return null;
     }
 
+    /// <summary>
+    /// Whether a picture of this size by this build is kept, in the cache or the game's art folder,
+    /// judged by its header and length alone: a file damaged inside is found when it is loaded, and painted again then.
+    /// </summary>
+    public bool IsKept(string name, int width, int height) =>
+        folder is not null && (HeaderFits(PathOf(folder, name, width, height), name, width, height)
+            || (built is not null && HeaderFits(PathOf(built, name, width, height), name, width, height)));
+
+    private static bool HeaderFits(string path, string name, int width, int height)
+    {
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
+            Span<byte> header = stackalloc byte[HeaderBytes];
+            return file.Length >= HeaderBytes && file.ReadAtLeast(header, HeaderBytes, throwOnEndOfStream: false) == HeaderBytes
+                && Fits(header, name, width, height) is { } format && file.Length == HeaderBytes + (long)Picture.LengthOf(width, height, format);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The pixel format a header names when it is this build's picture of that name and size, else null.</summary>
+    private static PictureFormat? Fits(ReadOnlySpan<byte> header, string name, int width, int height) =>
+        BinaryPrimitives.ReadUInt64LittleEndian(header) != Magic || new Guid(header.Slice(8, 16)) != ArtVersion
+            || Int(header, 0) != width || Int(header, 1) != height || Int(header, 6) != NameHash(name)
+            || Int(header, 7) is not ((int)PictureFormat.Rgba or (int)PictureFormat.GrayAlpha or (int)PictureFormat.Alpha
+                or (int)PictureFormat.Blocks or (int)PictureFormat.AlphaBlocks or (int)PictureFormat.MaskBlocks)
+            ? null : (PictureFormat)Int(header, 7);
+
     private static Picture? Read(string path, string name, int width, int height)
     {
         Picture? picture = null;
@@ -112,15 +143,7 @@ internal sealed class PictureStore
             }
             Span<byte> header = stackalloc byte[HeaderBytes];
             file.ReadExactly(header);
-            if (BinaryPrimitives.ReadUInt64LittleEndian(header) != Magic || new Guid(header.Slice(8, 16)) != ArtVersion
-                || Int(header, 0) != width || Int(header, 1) != height || Int(header, 6) != NameHash(name)
-                || Int(header, 7) is not ((int)PictureFormat.Rgba or (int)PictureFormat.GrayAlpha or (int)PictureFormat.Alpha
-                    or (int)PictureFormat.Blocks or (int)PictureFormat.AlphaBlocks or (int)PictureFormat.MaskBlocks))
-            {
-                return null;
-            }
-            var format = (PictureFormat)Int(header, 7);
-            if (file.Length != HeaderBytes + (long)Picture.LengthOf(width, height, format))
+            if (Fits(header, name, width, height) is not { } format || file.Length != HeaderBytes + (long)Picture.LengthOf(width, height, format))
             {
                 return null;
             }

@@ -25,7 +25,7 @@ internal static class Prewarm
     {
         var (now, later) = Plan(scene, detail);
         PaintAll(now, textures);
-        return new Later(later);
+        return new Later(later, null, Ahead(scene, detail));
     }
 
     /// <summary>
@@ -84,7 +84,7 @@ internal static class Prewarm
         return found;
     }
 
-    private static void AddPictures(HashSet<(string Name, int W, int H)> found, SceneObject o, PlatformImage image, float detail)
+    internal static void AddPictures(HashSet<(string Name, int W, int H)> found, SceneObject o, PlatformImage image, float detail)
     {
         var w = (int)MathF.Round(MathF.Abs(o.Size.X) * detail);
         var h = (int)MathF.Round(MathF.Abs(o.Size.Y) * detail);
@@ -95,6 +95,33 @@ internal static class Prewarm
                 found.Add((name, w, h));
             }
         }
+    }
+
+    /// <summary>
+    /// Parts no page the game opens on is a step from: the puzzles' figures (a level's show once it
+    /// is chosen), the hint page and the win dialog (both opened from the game page).
+    /// </summary>
+    internal static readonly string[] AheadParts = ["QuestionArea", "HintPage", "WinDialogPage"];
+
+    /// <summary>The pictures only the <see cref="AheadParts"/> show, as <see cref="Plan"/> sizes them: those are kept ahead in the cache.</summary>
+    public static HashSet<(string Name, int W, int H)> Ahead(Platform.Scene scene, float detail)
+    {
+        var under = new HashSet<(string Name, int W, int H)>();
+        var elsewhere = new HashSet<(string Name, int W, int H)>();
+        foreach (var component in scene.Components)
+        {
+            if (component is PlatformImage image)
+            {
+                var inAhead = false;
+                for (var o = component.GameObject; o is not null && !inAhead; o = o.Parent)
+                {
+                    inAhead = Array.IndexOf(AheadParts, o.Name) >= 0;
+                }
+                AddPictures(inAhead ? under : elsewhere, component.GameObject, image, detail);
+            }
+        }
+        under.ExceptWith(elsewhere);
+        return under;
     }
 
     /// <summary>The pictures of every object under one named in <paramref name="parts"/>, shown or not, as <see cref="Plan"/> sizes them.</summary>
@@ -297,7 +324,7 @@ internal static class Prewarm
         }
         // Collected here, on the worker, while the window's thread is still in native code opening the window.
         CollectAfterPainting(Interlocked.Read(ref painted));
-        return new Made([.. made], now, new Later(later, next));
+        return new Made([.. made], now, new Later(later, next, Ahead(scene, detail)));
     }
 
     /// <summary>One picture on its way to the GPU, and whether the art book knew its name.</summary>
@@ -371,9 +398,13 @@ internal static class Prewarm
     /// <summary>
     /// The pictures of pages not yet on screen, loaded or painted by worker threads while the game
     /// runs and uploaded a few a frame by the window's thread. A page opened before its pictures
-    /// arrive paints them itself at first use, as the texture cache always does.
+    /// arrive paints them itself at first use, as the texture cache always does. Those in
+    /// <paramref name="ahead"/> (pages two steps away or more, see <see cref="Ahead"/>) are only
+    /// painted into the cache, where there is one: the software GL driver keeps every texture in
+    /// system memory, so they go up when their page comes within a step (<see cref="PicturesAhead"/>).
     /// </summary>
-    internal sealed class Later(HashSet<(string Name, int W, int H)> wanted, IReadOnlySet<(string Name, int W, int H)>? first = null)
+    internal sealed class Later(HashSet<(string Name, int W, int H)> wanted, IReadOnlySet<(string Name, int W, int H)>? first = null,
+        IReadOnlySet<(string Name, int W, int H)>? ahead = null)
     {
         private readonly ConcurrentQueue<Ready> ready = new();
         private Task? painting;
@@ -385,6 +416,8 @@ internal static class Prewarm
         public void Start(PictureStore store)
         {
             var keys = Order();
+            // Without a cache a page opened later would paint them in its first frame: they go up as the rest.
+            var keepOnly = store.Folder is null ? null : ahead;
             painting = Task.Run(() =>
             {
                 long painted = 0;
@@ -392,10 +425,21 @@ internal static class Prewarm
                 // Handed out one at a time in order, so the pictures asked for first are made first.
                 Parallel.ForEach(Partitioner.Create(keys, EnumerablePartitionerOptions.NoBuffering), new ParallelOptions { MaxDegreeOfParallelism = 2 }, key =>
                 {
-                    // Keep only a few pictures waiting for the window's thread.
-                    SpinWait.SpinUntil(() => ready.Count < 4);
                     var before = Interlocked.Read(ref painted);
-                    ready.Enqueue(Make(key, store, ref painted));
+                    if (keepOnly is not null && keepOnly.Contains(key))
+                    {
+                        // Judged by the file's header alone: a warm start reads none of them.
+                        if (!store.IsKept(key.Name, key.W, key.H))
+                        {
+                            Make(key, store, ref painted).Picture.Dispose();
+                        }
+                    }
+                    else
+                    {
+                        // Keep only a few pictures waiting for the window's thread.
+                        SpinWait.SpinUntil(() => ready.Count < 4);
+                        ready.Enqueue(Make(key, store, ref painted));
+                    }
                     // Spent canvases are large objects that only a full collection frees. A
                     // background collection, asked for here on a worker, never stops a frame for long.
                     if (Interlocked.Add(ref sinceCollect, (Interlocked.Read(ref painted) - before) * 16) > 32L << 20)
@@ -411,17 +455,21 @@ internal static class Prewarm
             });
         }
 
-        /// <summary>The pictures in the order they are made: those of the page likeliest to open first, then the rest.</summary>
+        /// <summary>The pictures in the order they are made: those of the page likeliest to open first, then the rest, those kept ahead last.</summary>
         internal List<(string Name, int W, int H)> Order() =>
-            first is null ? [.. wanted] : [.. wanted.Where(first.Contains), .. wanted.Where(k => !first.Contains(k))];
+            [.. wanted.Where(k => first?.Contains(k) == true),
+                .. wanted.Where(k => first?.Contains(k) != true && ahead?.Contains(k) != true),
+                .. wanted.Where(k => first?.Contains(k) != true && ahead?.Contains(k) == true)];
 
-        /// <summary>Uploads up to <paramref name="most"/> pictures; call on the window's thread.</summary>
-        public void Upload(TextureCache textures, int most)
+        /// <summary>Uploads up to <paramref name="most"/> pictures and returns how many; call on the window's thread.</summary>
+        public int Upload(TextureCache textures, int most)
         {
-            for (var i = 0; i < most && ready.TryDequeue(out var item); i++)
+            var i = 0;
+            for (; i < most && ready.TryDequeue(out var item); i++)
             {
                 Prewarm.Upload(textures, item);
             }
+            return i;
         }
     }
 

@@ -75,6 +75,36 @@ public class FirstScreenPicturesTests
         Assert.True(order.Take(first).All(next.Contains) && order.Skip(first).All(k => !next.Contains(k)), "the game page's pictures do not lead the later ones");
     }
 
+    [Theory]
+    [InlineData(SceneNames.StartButton, 1f)]
+    [InlineData(SceneNames.LevelsButton, 1f)]
+    [InlineData(SceneNames.StartButton, 2f)]
+    public void Pictures_kept_ahead_in_the_cache_are_none_that_the_cover_or_a_click_from_it_shows(string button, float detail)
+    {
+        var host = new HeadlessHost(State(savedGame: true));
+        var (now, later) = Prewarm.Plan(host.Scene, detail);
+        var soon = PreparedGame.ShownSoon(host.Session, detail);
+        Assert.NotEmpty(soon);
+        var kept = Prewarm.Ahead(host.Scene, detail);
+        Assert.NotEmpty(kept);
+        // The first screen's own, the question under the cover among them, go up before the first
+        // frame whatever their page; of the rest, all but those kept ahead go up after it.
+        var uploaded = new HashSet<(string Name, int W, int H)>(later);
+        uploaded.ExceptWith(kept);
+        uploaded.UnionWith(now);
+        uploaded.UnionWith(soon);
+        using var rig = new RendererRig(detail, uploaded);
+
+        host.Press(button);
+        for (var i = 0; i < 180; i++)
+        {
+            host.Step();
+            rig.Frame(host);
+        }
+
+        Assert.True(rig.AskedBeyond.Count == 0, $"{button} showed pictures kept ahead: {string.Join(", ", rig.AskedBeyond)}");
+    }
+
     private static MemoryStore State(bool savedGame)
     {
         var store = new MemoryStore();

@@ -1,5 +1,6 @@
 using Cindrel.Desktop.Logging;
 using Cindrel.Desktop.Rendering;
+using Cindrel.Game.Flow;
 using Raylib_cs;
 
 namespace Cindrel.Tests.Rendering;
@@ -89,6 +90,95 @@ public sealed class PictureResidencyTests : IDisposable
         Assert.True(textures.Contains("paper/left", 40, 30));
         Assert.Equal(kept.Texture.Id, textures.GetSprite("paper/left", 40, 30).Texture.Id);
         Assert.Single(gpu.Unloaded);
+    }
+
+    private static readonly HashSet<(string Name, int W, int H)> LaterPictures = [("paper/ruled", 60, 40), ("shadow", 50, 50), ("icon/hint", 24, 24)];
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Pictures_kept_ahead_go_to_the_cache_not_the_GPU_and_up_with_the_rest_where_there_is_no_cache(bool cache)
+    {
+        var gpu = new CountingGpu();
+        var store = cache ? new PictureStore(folder, log) : PictureStore.None(log);
+        using var textures = new TextureCache(log, gpu, store);
+        HashSet<(string Name, int W, int H)> ahead = [("shadow", 50, 50), ("icon/hint", 24, 24)];
+
+        Finish(new Prewarm.Later([.. LaterPictures], null, ahead), textures, store);
+
+        foreach (var (name, w, h) in LaterPictures)
+        {
+            var isAhead = ahead.Contains((name, w, h));
+            Assert.Equal(cache, store.IsKept(name, w, h));
+            Assert.Equal(!cache || !isAhead, textures.Contains(name, w, h));
+        }
+        Assert.Equal(cache ? 1 : LaterPictures.Count, gpu.Uploads.Count);
+        if (cache)
+        {
+            // The next start judges them by their headers: it reads and paints none of them.
+            using var next = new TextureCache(log, new CountingGpu(), new PictureStore(folder, log));
+            Finish(new Prewarm.Later([.. ahead], null, ahead), next, next.Store);
+            Assert.Equal("0 from the cache, 0 from the game's art folder, 0 painted", next.Store.Sources);
+            Assert.Equal(0, next.Count);
+        }
+    }
+
+    [Fact]
+    public void A_level_s_figures_go_up_when_it_is_next_and_the_hint_page_and_win_dialog_when_the_game_page_opens()
+    {
+        const float Detail = 0.25f;
+        var host = new Cindrel.Headless.HeadlessHost(new Cindrel.Headless.MemoryStore());
+        host.Step();
+        var manager = host.Session.PageManager!;
+        var gpu = new CountingGpu();
+        using var textures = new TextureCache(log, gpu, new PictureStore(folder, log));
+        var ahead = new PicturesAhead(textures, Detail);
+        var fromGamePage = Prewarm.Under(host.Scene, ["HintPage", "WinDialogPage"], Detail);
+
+        // On the cover only the question the page under it puts up next is a step away.
+        manager.whereIam = NavigationState.InCoverPage;
+        Settle(ahead, host, manager);
+        var first = Prewarm.Within(manager.blankPageScript.QuestionShownNext!, Detail);
+        Assert.Equal(first.Order(), textures.Keys.Order());
+
+        // A level chosen: the page turns for a second before it puts that level's question up.
+        host.Scene.Find("NextPuzzle")!.GetComponent<Cindrel.Platform.TextLabel>()!.Text = "63";
+        var figures = Prewarm.Within(manager.blankPageScript.QuestionShownNext!, Detail);
+        Assert.Contains(figures, k => !textures.Contains(k.Name, k.W, k.H));
+        Settle(ahead, host, manager);
+        Assert.All(figures, k => Assert.True(textures.Contains(k.Name, k.W, k.H), $"{k} is not up"));
+        Assert.Contains(fromGamePage, k => !textures.Contains(k.Name, k.W, k.H));
+
+        manager.whereIam = NavigationState.InGamePage;
+        Settle(ahead, host, manager);
+        Assert.All(fromGamePage, k => Assert.True(textures.Contains(k.Name, k.W, k.H), $"{k} is not up"));
+        Assert.Equal(textures.Count, gpu.Uploads.Count);
+    }
+
+    private static void Settle(PicturesAhead ahead, Cindrel.Headless.HeadlessHost host, PageManager manager)
+    {
+        // Bounded: painting a page's pictures at a quarter of the size takes well under a second.
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        do
+        {
+            ahead.AfterFrame(host.Scene, manager);
+            Thread.Sleep(5);
+        }
+        while (ahead.Busy && DateTime.UtcNow < deadline);
+        Assert.False(ahead.Busy, "the pictures ahead were never all made");
+    }
+
+    private static void Finish(Prewarm.Later later, TextureCache textures, PictureStore store)
+    {
+        later.Start(store);
+        // Bounded: painting three small pictures takes well under a second.
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (!later.Done && DateTime.UtcNow < deadline)
+        {
+            later.Upload(textures, 4);
+            Thread.Sleep(5);
+        }
+        Assert.True(later.Done, "the later pictures were never all made");
     }
 
     private sealed record Upload(uint Id, byte[] Bytes);

@@ -54,6 +54,23 @@ internal sealed class GameProcess : IDisposable
         process.BeginOutputReadLine();
     }
 
+    /// <summary>
+    /// The game has exited and every line it wrote has been read: its last lines can still be on
+    /// their way to the reader when the process is already gone, as after a quit within a frame.
+    /// </summary>
+    private bool Ended
+    {
+        get
+        {
+            if (!process.HasExited)
+            {
+                return false;
+            }
+            process.WaitForExit();
+            return true;
+        }
+    }
+
     public string Display { get; }
     public string DataDir { get; }
     public bool HasExited => process.HasExited;
@@ -73,7 +90,7 @@ internal sealed class GameProcess : IDisposable
     /// <summary>Waits, within a bound, for the log to hold <paramref name="count"/> lines with <paramref name="text"/>.</summary>
     public void WaitForLog(string text, int count, int seconds)
     {
-        if (!Wait.Until(() => Count(text) >= count || process.HasExited, TimeSpan.FromSeconds(seconds)) || Count(text) < count)
+        if (!Wait.Until(() => Count(text) >= count || Ended, TimeSpan.FromSeconds(seconds)) || Count(text) < count)
         {
             throw new Xunit.Sdk.XunitException($"The game logged \"{text}\" {Count(text)} times, not {count}. Its log:\n{Log}");
         }
@@ -82,7 +99,7 @@ internal sealed class GameProcess : IDisposable
     /// <summary>Waits, within a bound, for the log to hold <paramref name="text"/>.</summary>
     public void WaitForLog(string text, int seconds = 60)
     {
-        if (!Wait.Until(() => Log.Contains(text, StringComparison.Ordinal) || process.HasExited, TimeSpan.FromSeconds(seconds)) || !Log.Contains(text, StringComparison.Ordinal))
+        if (!Wait.Until(() => Log.Contains(text, StringComparison.Ordinal) || Ended, TimeSpan.FromSeconds(seconds)) || !Log.Contains(text, StringComparison.Ordinal))
         {
             throw new Xunit.Sdk.XunitException($"The game never logged \"{text}\". Its log:\n{Log}");
         }
@@ -215,6 +232,13 @@ internal sealed class GameProcess : IDisposable
     /// <summary>Real key presses to the window: xdotool's key names, or text to type.</summary>
     public void Key(string keyName) =>
         Tools.Run(Display, "xdotool", "key", "--window", Window.ToString(System.Globalization.CultureInfo.InvariantCulture), keyName);
+
+    /// <summary>A key held down (xdotool's key name) until <see cref="KeyUp"/>.</summary>
+    public void KeyDown(string keyName) =>
+        Tools.Run(Display, "xdotool", "keydown", "--window", Window.ToString(System.Globalization.CultureInfo.InvariantCulture), keyName);
+
+    public void KeyUp(string keyName) =>
+        Tools.Run(Display, "xdotool", "keyup", "--window", Window.ToString(System.Globalization.CultureInfo.InvariantCulture), keyName);
 
     /// <summary>
     /// A click, then <paramref name="text"/> typed at once in the same xdotool run ("\r" types

@@ -45,6 +45,23 @@ public sealed class WindowFrameTests(XvfbDisplay display) : IDisposable
     }
 
     [WindowFact]
+    public void Alt_held_into_a_long_frame_and_let_go_in_it_with_Enter_still_switches_full_screen()
+    {
+        using var game = Start();
+        game.KeyDown("alt");
+        // F1 under the held Alt: once the help has opened, the game has read Alt going down.
+        game.Key("F1");
+        game.WaitForLog("Help opened", 30);
+        // Enter and Alt's release both come inside one long frame, a frame after Alt went down.
+        game.WhileStalled(() =>
+        {
+            game.Key("Return");
+            game.KeyUp("alt");
+        }, TimeSpan.FromMilliseconds(300));
+        game.WaitForLog("Full screen on", 30);
+    }
+
+    [WindowFact]
     public void A_restart_opens_the_window_as_it_was_left()
     {
         using (var game = Start())
