@@ -800,17 +800,19 @@ internal sealed class WindowLoop : IDisposable
         }
         else
         {
+            var uploaded = 0;
             if (!laterReported)
             {
-                later.Upload(textures, 4);
+                uploaded = later.Upload(textures, PicturesAhead.PerFrame);
                 if (later.Done)
                 {
                     laterReported = true;
                     log.Write($"Art painted after the first frame: {later.Remaining} more pictures");
                 }
             }
-            // The pages a step away: their pictures waited in the cache.
-            ahead.AfterFrame(Scene, session.PageManager);
+            // The pages a step away: their pictures waited in the cache. They share the frame's four
+            // uploads with the later pictures, so no frame after the click on Play uploads eight.
+            ahead.AfterFrame(Scene, session.PageManager, PicturesAhead.PerFrame - uploaded);
         }
         if (letGo.AfterFrame(textures) && LetGoOfUnused())
         {

@@ -11,7 +11,7 @@ namespace Cindrel.Desktop.Rendering;
 /// </summary>
 internal sealed class PicturesAhead(TextureCache textures, float detail)
 {
-    private const int PerFrame = 4;
+    public const int PerFrame = 4;
 
     // Every level's hint waits on the hint page, put away where it is not drawn yet still asked for
     // by every frame of the page: all of them come up with the page's own pictures.
@@ -22,8 +22,12 @@ internal sealed class PicturesAhead(TextureCache textures, float detail)
     private bool onGamePage;
     private Platform.SceneObject? question;
 
-    /// <summary>Looks where the player is and uploads what has arrived; call on the window's thread after each frame. Allocates only when the page changes.</summary>
-    public void AfterFrame(Platform.Scene scene, PageManager? manager)
+    /// <summary>
+    /// Looks where the player is and uploads what has arrived, at most <paramref name="budget"/>
+    /// pictures (what the frame's other uploads left); call on the window's thread after each frame.
+    /// Allocates only when the page changes.
+    /// </summary>
+    public void AfterFrame(Platform.Scene scene, PageManager? manager, int budget = PerFrame)
     {
         if (manager is not null)
         {
@@ -39,7 +43,6 @@ internal sealed class PicturesAhead(TextureCache textures, float detail)
                 Load(Prewarm.Within(next, detail));
             }
         }
-        var budget = PerFrame;
         for (var i = loading.Count - 1; i >= 0; i--)
         {
             budget -= loading[i].Upload(textures, budget);
