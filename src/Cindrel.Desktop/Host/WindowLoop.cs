@@ -547,19 +547,24 @@ internal sealed class WindowLoop : IDisposable
         Raylib.EndTextureMode();
     }
 
-    private RenderTexture2D Layer(int width, int height)
+    private RenderTexture2D Layer(int width, int height) => SizedTarget(ref layerTexture, width, height, out _);
+
+    /// <summary>The render target kept in <paramref name="kept"/> if it has this size, else a new one in its place (the old unloaded), which <paramref name="made"/> says.</summary>
+    private static RenderTexture2D SizedTarget(ref RenderTexture2D? kept, int width, int height, out bool made)
     {
-        if (layerTexture is { } kept && kept.Texture.Width == width && kept.Texture.Height == height)
+        made = false;
+        if (kept is { } same && same.Texture.Width == width && same.Texture.Height == height)
         {
-            return kept;
+            return same;
         }
-        if (layerTexture is { } old)
+        if (kept is { } old)
         {
             Raylib.UnloadRenderTexture(old);
         }
-        var made = Rendering.CanvasTarget.Load(width, height);
-        layerTexture = made;
-        return made;
+        made = true;
+        var fresh = Rendering.CanvasTarget.Load(width, height);
+        kept = fresh;
+        return fresh;
     }
 
     /// <summary>The layer's pixels in <paramref name="area"/> onto the canvas as they are, alpha too: no blending.</summary>
@@ -594,18 +599,12 @@ internal sealed class WindowLoop : IDisposable
     /// <summary>The window's kept picture at the window's render size, made again (holding nothing) when the size changed.</summary>
     private RenderTexture2D ShownPicture(int width, int height)
     {
-        if (shownTexture is { } kept && kept.Texture.Width == width && kept.Texture.Height == height)
+        var shown = SizedTarget(ref shownTexture, width, height, out var made);
+        if (made)
         {
-            return kept;
+            shownHolds = false;
         }
-        if (shownTexture is { } old)
-        {
-            Raylib.UnloadRenderTexture(old);
-        }
-        var made = Rendering.CanvasTarget.Load(width, height);
-        shownTexture = made;
-        shownHolds = false;
-        return made;
+        return shown;
     }
 
     /// <summary>The canvas shown at its own detail on whole pixels: one texel a window pixel.</summary>
