@@ -807,6 +807,9 @@ internal sealed class WindowLoop : IDisposable
                 {
                     laterReported = true;
                     log.Write($"Art painted after the first frame: {later.Remaining} more pictures");
+                    // What the start freed (fonts rasterised, pictures read, the store opened) lies free
+                    // in the C heap, still resident: about 4 MB that would otherwise wait for the let-go.
+                    Rendering.NativeHeap.TrimSoon();
                 }
             }
             // The pages a step away: their pictures waited in the cache. They share the frame's four
