@@ -153,8 +153,11 @@ internal sealed class PreparedGame : IDisposable
     public static float DetailFor(WindowPlacement placement) =>
         Letterbox.Fit(placement.Width, placement.Height).Scale >= 1.4f ? 2f : 1f;
 
-    /// <summary>Rungs of the font ladder the cover's texts use; those atlases are rasterised before the window opens.</summary>
-    internal static readonly int[] CoverRungs = [1, 2, 3, 6];
+    /// <summary>
+    /// Rungs of the font ladder the cover's texts use, and the question's numbers under it (68 px,
+    /// drawn from the second frame on); those atlases are rasterised before the window opens.
+    /// </summary>
+    internal static readonly int[] CoverRungs = [1, 2, 3, 4, 6];
 
     /// <summary>Rungs of the plain face the game page's first frame uses (its clock and small labels).</summary>
     internal static readonly int[] GamePageSansRungs = [0, 4];

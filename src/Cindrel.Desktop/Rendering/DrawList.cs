@@ -131,6 +131,25 @@ internal sealed class DrawList(DrawList.ITarget? target = null)
                     lined = true;
                 }
             }
+            // A longer stretch that came or went whole, as a question appearing: the lists then
+            // line up again past it, and the difference in their lengths says how far.
+            var longer = (count - i) - (previousCount - j);
+            if (!lined && longer > LookAhead && j < previousCount && Same(i + longer, j))
+            {
+                for (; longer > 0; longer--)
+                {
+                    GrowUnlessHidden(ref area, ref any, quads, i++, nowOccluders, nowOccluderCount);
+                }
+                lined = true;
+            }
+            else if (!lined && -longer > LookAhead && i < count && Same(i, j - longer))
+            {
+                for (; longer < 0; longer++)
+                {
+                    GrowUnlessHidden(ref area, ref any, previous, j++, beforeOccluders, beforeOccluderCount);
+                }
+                lined = true;
+            }
             if (!lined)
             {
                 if (i < count)

@@ -69,9 +69,10 @@ internal sealed class SceneRenderer(TextureCache textures, TextPainter text, Par
         Prepare(scene);
         text.Refresh();
         Collect(scene, dt);
-        // Pictures uploaded since (four a frame while the later ones arrive) leave the canvas as it
-        // is: only a texture freed, or a font atlas made again, can make a kept quad name other pixels.
-        var version = textures.Freed + text.Version;
+        // Pictures uploaded since (four a frame while the later ones arrive) and font atlases made
+        // for a new size leave the canvas as it is: only a texture freed, or font atlases forgotten
+        // to be made again, can make a kept quad name other pixels.
+        var version = textures.Freed + text.Forgotten;
         if (CanKeepLastFrame(version))
         {
             Quads.Discard();

@@ -108,6 +108,9 @@ internal sealed class TextPainter(FontSet hand, FontSet sans, float detail)
     /// <summary>Rises when either face makes or forgets an atlas.</summary>
     public int Version => hand.Version + sans.Version;
 
+    /// <summary>Rises when either face forgets its atlases.</summary>
+    public int Forgotten => hand.Forgotten + sans.Forgotten;
+
     public void Draw(TextLabel label, SceneObject o, CanvasTransform at, Color tint, DrawList quads)
     {
         if (string.IsNullOrEmpty(label.Text) || label.FontSize <= 0)

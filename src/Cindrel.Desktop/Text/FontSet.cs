@@ -89,8 +89,14 @@ internal sealed class FontSet : IDisposable
     /// outside drawing. An atlas is only made when a text first needs its size: most screens use
     /// two or three of the ladder's sizes, and every atlas lives in memory under a software GPU.
     /// </summary>
-    /// <summary>Rises whenever an atlas is made or forgotten: a texture id may then name other pixels.</summary>
+    /// <summary>Rises whenever an atlas is made or forgotten: a label's layout may then measure differently.</summary>
     public int Version { get; private set; }
+
+    /// <summary>
+    /// Rises whenever atlases are forgotten: a texture id drawn before may then name other pixels.
+    /// An atlas made for a size not drawn yet has a new id, which no frame drawn before has used.
+    /// </summary>
+    public int Forgotten { get; private set; }
 
     public void Refresh()
     {
@@ -100,6 +106,7 @@ internal sealed class FontSet : IDisposable
         }
         stale = false;
         Version++;
+        Forgotten++;
         Unload();
         builtIn = fontData is null;
         if (builtIn)

@@ -196,7 +196,41 @@ public sealed class DrawListTests
         diff.Flush();
         after.ForEach(q => q(diff));
         Assert.True(diff.ChangedArea(out var area));
+        AssertSameOutside(before, after, area);
+    }
 
+    [Theory]
+    [MemberData(nameof(Seeds))]
+    public void A_long_stretch_that_came_or_went_whole_changes_only_where_its_quads_were(int seed)
+    {
+        // A question coming up under the cover: thirty quads at once, more than the look-ahead.
+        var r = new Random(seed);
+        var before = Enumerable.Range(0, r.Next(8, 40)).Select(_ => OneQuad(r)).ToList();
+        var stretch = Enumerable.Range(0, r.Next(13, 40)).Select(_ => OneQuad(r)).ToList();
+        var after = before.ToList();
+        after.InsertRange(r.Next(after.Count + 1), stretch);
+        if (seed % 2 == 0)
+        {
+            (before, after) = (after, before);
+        }
+
+        var diff = new DrawList(new Raster());
+        before.ForEach(q => q(diff));
+        diff.Flush();
+        after.ForEach(q => q(diff));
+        Assert.True(diff.ChangedArea(out var area));
+        AssertSameOutside(before, after, area);
+
+        // The stretch's own quads against a frame that drew nothing: every one of them changed.
+        var bounds = new DrawList(new Raster());
+        bounds.Flush();
+        stretch.ForEach(q => q(bounds));
+        Assert.True(bounds.ChangedArea(out var reach));
+        Assert.True(area.Empty || area.Inside(reach), $"{area} reaches past the stretch's quads {reach}");
+    }
+
+    private static void AssertSameOutside(List<Action<DrawList>> before, List<Action<DrawList>> after, Box area)
+    {
         var first = new Raster();
         var firstList = new DrawList(first);
         before.ForEach(q => q(firstList));
