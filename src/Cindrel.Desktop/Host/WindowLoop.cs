@@ -786,6 +786,9 @@ internal sealed class WindowLoop : IDisposable
             firstFrame = false;
             bench?.FirstFramePresented();
             log.Write($"First frame shown at {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}");
+            // The start's buffers (fonts rasterised, the first screen's pictures read, the store
+            // opened) lie freed in the C heap: handed back before the later pictures pile on top.
+            Rendering.NativeHeap.TrimSoon();
         }
         if (!laterStarted)
         {
@@ -807,6 +810,9 @@ internal sealed class WindowLoop : IDisposable
                 {
                     laterReported = true;
                     log.Write($"Art painted after the first frame: {later.Remaining} more pictures");
+                    // And once the later pictures are in, for what reading them freed: otherwise the
+                    // free pages would stay resident until the let-go, 20 s on.
+                    Rendering.NativeHeap.TrimSoon();
                 }
             }
             // The pages a step away: their pictures waited in the cache. They share the frame's four
