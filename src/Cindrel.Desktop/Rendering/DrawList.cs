@@ -255,12 +255,40 @@ internal sealed class DrawList(DrawList.ITarget? target = null)
         {
             stillLead = stillLead < 0 ? lead : Math.Min(stillLead, lead);
             stillFrames++;
+            recentLeads[stillFrames % FramesBeforeLayer] = lead;
         }
         if (LayerHolds())
         {
+            // A layer made under a page whose clock counted still holds when a dialog opens over
+            // that page, but only the page: once the dialog has stood still for as long, the layer
+            // is made again to hold it too, and only what changes above it is drawn each frame.
+            var recent = RecentLead();
+            if (recent >= layerCount + MinLayerQuads)
+            {
+                stillLead = recent;
+                return LayerUse.Build;
+            }
             return LayerUse.Use;
         }
         return stillFrames >= FramesBeforeLayer ? LayerUse.Build : LayerUse.None;
+    }
+
+    // The leading quads that stood still in each of the last few frames of this run.
+    private readonly int[] recentLeads = new int[FramesBeforeLayer];
+
+    /// <summary>The fewest leading quads that stood still in each of the last few frames, or -1 while the run is shorter.</summary>
+    private int RecentLead()
+    {
+        if (stillFrames < FramesBeforeLayer)
+        {
+            return -1;
+        }
+        var fewest = recentLeads[0];
+        for (var k = 1; k < recentLeads.Length; k++)
+        {
+            fewest = Math.Min(fewest, recentLeads[k]);
+        }
+        return fewest;
     }
 
     /// <summary>True when the kept layer was drawn from exactly this frame's leading quads.</summary>

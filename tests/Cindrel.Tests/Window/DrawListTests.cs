@@ -381,6 +381,48 @@ public sealed class DrawListTests
     }
 
     [Fact]
+    public void A_layer_under_a_page_is_made_again_deeper_once_a_dialog_over_it_stands_still()
+    {
+        // The game page's clock counts (its digit is the fifth quad), then the win dialog opens
+        // over the page and its total counts above the dialog's panel and captions.
+        var canvas = new LayeredCanvas();
+        var uses = new List<DrawList.LayerUse>();
+        var layers = new List<int>();
+        void Frame(DrawList list, int f)
+        {
+            list.Add(Tex(1), new Rectangle(0, 0, 16, 16), new Rectangle(0, 0, W, H), Color.White, opaque: new OpaqueTexels(0, 0, 16, 16));
+            for (var k = 0; k < 4; k++)
+            {
+                list.Add(Tex(2), new Rectangle(0, 0, 16, 16), new Rectangle(10 + (40 * k), 10, 30, 20), Color.White);
+            }
+            list.Add(Tex(4), new Rectangle(0, 0, 16, 16), new Rectangle(200 + Math.Min(f, 6), 10, 20, 24), Color.White);
+            if (f >= 6)
+            {
+                list.Add(Tex(5), new Rectangle(0, 0, 16, 16), new Rectangle(0, 0, W, H), new Color((byte)0, (byte)0, (byte)0, (byte)150));
+                list.Add(Tex(3), new Rectangle(0, 0, 16, 16), new Rectangle(60, 40, 200, 160), Color.White, opaque: new OpaqueTexels(4, 4, 12, 12));
+                for (var k = 0; k < 6; k++)
+                {
+                    list.Add(Tex(2), new Rectangle(0, 0, 16, 16), new Rectangle(80, 60 + (20 * k), 100, 14), Color.White);
+                }
+                list.Add(Tex(4), new Rectangle(0, 0, 16, 16), new Rectangle(190 + f, 120, 20, 24), Color.White);
+            }
+        }
+        for (var f = 0; f < 16; f++)
+        {
+            Frame(canvas.List, f);
+            uses.Add(canvas.Draw());
+            layers.Add(canvas.List.LayerCount);
+            AssertSame(Plain(list => Frame(list, f)), canvas.Pixels, $"frame {f} ({uses[^1]}, layer of {layers[^1]})");
+        }
+        // Under the clock: the page's first five quads.
+        Assert.Equal(5, layers[5]);
+        // The dialog's panel and captions have stood still for three frames: the layer holds them too.
+        Assert.Contains(DrawList.LayerUse.Build, uses.Skip(8));
+        Assert.Equal(14, layers[^1]);
+        Assert.Equal(DrawList.LayerUse.Use, uses[^1]);
+    }
+
+    [Fact]
     public void A_change_under_the_kept_layer_is_drawn_and_the_layer_made_again()
     {
         var canvas = new LayeredCanvas();
