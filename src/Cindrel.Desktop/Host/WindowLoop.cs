@@ -669,22 +669,17 @@ internal sealed class WindowLoop : IDisposable
             Raylib.ClearBackground(WindowBackground);
         }
         var (x0, y0, x1, y1) = region;
-        // The layer's part copied as rows (a blit between two pictures of one size and format), not
-        // drawn as a quad: cheaper under the software renderer, and the same bytes.
-        var copied = layer != DrawList.LayerUse.None && layerTexture is { } layerPicture
-            && Rendering.CanvasTarget.CopyPart(layerPicture, shown, x0, y0, x1, y1);
         // An empty part still goes through the scissor: the quads become the ones the next frame is compared with.
         Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
-        if (!copied)
+        if (layer != DrawList.LayerUse.None && layerTexture is { } kept)
         {
-            if (layer != DrawList.LayerUse.None && layerTexture is { } kept)
-            {
-                Rendering.CanvasTarget.CopyToWindow(kept);
-            }
-            else
-            {
-                Raylib.ClearBackground(CanvasBackground);
-            }
+            // The layer's part laid down as a quad without blending: the software renderer's threads
+            // copy it together, where a framebuffer blit is a copy of rows on the window's thread.
+            Rendering.CanvasTarget.CopyTexelForPixel(kept);
+        }
+        else
+        {
+            Raylib.ClearBackground(CanvasBackground);
         }
         BeginScale();
         renderer.Render();
@@ -730,7 +725,7 @@ internal sealed class WindowLoop : IDisposable
     {
         if (scaled && shownTexture is { } shown)
         {
-            Rendering.CanvasTarget.CopyToWindow(shown);
+            Rendering.CanvasTarget.CopyTexelForPixel(shown);
             return;
         }
         Raylib.ClearBackground(WindowBackground);

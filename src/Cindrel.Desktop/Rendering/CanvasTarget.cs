@@ -35,48 +35,12 @@ internal static class CanvasTarget
     }
 
     /// <summary>
-    /// Copies the pixels [x0, x1) x [y0, y1) (top-left origin) of one render texture into the same
-    /// place of another of the same size and format, which is bound: a framebuffer blit, which the
-    /// software renderer does as a plain copy of rows. False, copying nothing, where raylib has no blit.
+    /// A render texture onto a target of its size (the window, or the window's picture under a
+    /// scissor), texel for pixel and without blending, alpha too. (A framebuffer blit onto the window
+    /// was a little cheaper a frame, but llvmpipe compiles its shaders at the first blit, 30-60 ms,
+    /// and made ahead of the first frame that would delay it.)
     /// </summary>
-    public static bool CopyPart(RenderTexture2D from, RenderTexture2D into, int x0, int y0, int x1, int y1)
-    {
-        if (noBlit || x1 <= x0 || y1 <= y0)
-        {
-            return !noBlit;
-        }
-        var h = into.Texture.Height;
-        try
-        {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.BindFramebuffer(ReadFramebuffer, from.Id);
-            // raylib passes these on as GL's corners, not as widths; GL's rows count from the bottom.
-            BlitFramebuffer(x0, h - y1, x1, h - y0, x0, h - y1, x1, h - y0, ColourBufferBit);
-            Rlgl.BindFramebuffer(ReadFramebuffer, into.Id);
-            return true;
-        }
-        catch (EntryPointNotFoundException)
-        {
-            noBlit = true;
-            Rlgl.BindFramebuffer(ReadFramebuffer, into.Id);
-            return false;
-        }
-    }
-
-    private const uint ReadFramebuffer = 0x8CA8;
-    private const int ColourBufferBit = 0x4000;
-    private static bool noBlit;
-
-    // raylib's own blit, which the binding offers without its arguments.
-    [System.Runtime.InteropServices.DllImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
-    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
-
-    /// <summary>
-    /// A render texture of the window's size onto the window, texel for pixel and without blending.
-    /// (A framebuffer blit was a little cheaper a frame, but llvmpipe compiles its shaders at the
-    /// first blit, 30-60 ms in one frame.)
-    /// </summary>
-    public static void CopyToWindow(RenderTexture2D target)
+    public static void CopyTexelForPixel(RenderTexture2D target)
     {
         var (w, h) = (target.Texture.Width, target.Texture.Height);
         const int One = 1, Zero = 0, Add = 0x8006;

@@ -176,8 +176,20 @@ internal sealed class ParticlePainter : IDisposable
 
     private void Render(Emitter e, DrawList quads)
     {
+        // The paper pieces first, the light after: a star glows over the confetti it meets, and
+        // each kind goes to the window in one draw instead of one every time the two alternate.
+        Render(e, quads, light: false);
+        Render(e, quads, light: true);
+    }
+
+    private void Render(Emitter e, DrawList quads, bool light)
+    {
         foreach (var p in e.Live)
         {
+            if ((p.Kind != 2) != light)
+            {
+                continue;
+            }
             var t = p.Age / p.Life;
             var fade = t < 0.15f ? t / 0.15f : 1 - ((t - 0.15f) / 0.85f);
             var size = p.Size * (p.Kind == 2 ? 1 : 0.6f + (0.4f * MathF.Sin(MathF.PI * MathF.Min(1, t * 1.4f)))) * detail;
@@ -186,7 +198,7 @@ internal sealed class ParticlePainter : IDisposable
             var x = (p.Position.X + Letterbox.CanvasHalfWidth) * detail;
             var y = (Letterbox.CanvasHalfHeight - p.Position.Y) * detail;
             var height = p.Kind == 2 ? size * 0.55f : size;
-            quads.AddRotated(texture, new Rectangle(0, 0, texture.Width, texture.Height), new Rectangle(x, y, size, height), new Vector2(size / 2, height / 2), p.Angle, colour, additive: p.Kind != 2);
+            quads.AddRotated(texture, new Rectangle(0, 0, texture.Width, texture.Height), new Rectangle(x, y, size, height), new Vector2(size / 2, height / 2), p.Angle, colour, additive: light);
         }
     }
 
