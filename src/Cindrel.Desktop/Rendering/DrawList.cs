@@ -263,7 +263,8 @@ internal sealed class DrawList(DrawList.ITarget? target = null)
             // that page, but only the page: once the dialog has stood still for as long, the layer
             // is made again to hold it too, and only what changes above it is drawn each frame.
             var recent = RecentLead();
-            if (recent >= layerCount + MinLayerQuads)
+            layerFrames++;
+            if (recent >= layerCount + MinLayerQuads && layerFrames >= FramesBeforeDeeperLayer)
             {
                 stillLead = recent;
                 return LayerUse.Build;
@@ -275,6 +276,15 @@ internal sealed class DrawList(DrawList.ITarget? target = null)
 
     // The leading quads that stood still in each of the last few frames of this run.
     private readonly int[] recentLeads = new int[FramesBeforeLayer];
+
+    // Frames the kept layer has been used since it was drawn.
+    private int layerFrames;
+
+    /// <summary>
+    /// Frames a layer is used before one holding more may replace it: a page still opening would
+    /// otherwise draw a layer a few frames after the last, in the frames that are already the longest.
+    /// </summary>
+    public const int FramesBeforeDeeperLayer = 30;
 
     /// <summary>The fewest leading quads that stood still in each of the last few frames, or -1 while the run is shorter.</summary>
     private int RecentLead()
@@ -310,6 +320,7 @@ internal sealed class DrawList(DrawList.ITarget? target = null)
         }
         quads.AsSpan(0, n).CopyTo(layer);
         layerCount = n;
+        layerFrames = 0;
         DrawRange(0, n);
     }
 

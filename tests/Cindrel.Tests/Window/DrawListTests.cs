@@ -190,13 +190,7 @@ public sealed class DrawListTests
         }
         after.RemoveAt(r.Next(after.Count));
         after.Insert(r.Next(after.Count + 1), OneQuad(r));
-
-        var diff = new DrawList(new Raster());
-        before.ForEach(q => q(diff));
-        diff.Flush();
-        after.ForEach(q => q(diff));
-        Assert.True(diff.ChangedArea(out var area));
-        AssertSameOutside(before, after, area);
+        AssertSameOutside(before, after, ChangedAreaBetween(before, after));
     }
 
     [Theory]
@@ -213,20 +207,23 @@ public sealed class DrawListTests
         {
             (before, after) = (after, before);
         }
+        var area = ChangedAreaBetween(before, after);
+        AssertSameOutside(before, after, area);
 
+        // The stretch's own quads against a frame that drew nothing: every one of them changed.
+        var reach = ChangedAreaBetween([], stretch);
+        Assert.True(area.Empty || area.Inside(reach), $"{area} reaches past the stretch's quads {reach}");
+    }
+
+    /// <summary>The part the draw list finds changed from one frame's quads to the next's.</summary>
+    private static Box ChangedAreaBetween(List<Action<DrawList>> before, List<Action<DrawList>> after)
+    {
         var diff = new DrawList(new Raster());
         before.ForEach(q => q(diff));
         diff.Flush();
         after.ForEach(q => q(diff));
         Assert.True(diff.ChangedArea(out var area));
-        AssertSameOutside(before, after, area);
-
-        // The stretch's own quads against a frame that drew nothing: every one of them changed.
-        var bounds = new DrawList(new Raster());
-        bounds.Flush();
-        stretch.ForEach(q => q(bounds));
-        Assert.True(bounds.ChangedArea(out var reach));
-        Assert.True(area.Empty || area.Inside(reach), $"{area} reaches past the stretch's quads {reach}");
+        return area;
     }
 
     private static void AssertSameOutside(List<Action<DrawList>> before, List<Action<DrawList>> after, Box area)
@@ -383,6 +380,8 @@ public sealed class DrawListTests
     [Fact]
     public void A_layer_under_a_page_is_made_again_deeper_once_a_dialog_over_it_stands_still()
     {
+        // The dialog opens once the page's layer has been in use for long enough to be replaced.
+        const int Opens = DrawList.FramesBeforeDeeperLayer + 6;
         // The game page's clock counts (its digit is the fifth quad), then the win dialog opens
         // over the page and its total counts above the dialog's panel and captions.
         var canvas = new LayeredCanvas();
@@ -395,8 +394,8 @@ public sealed class DrawListTests
             {
                 list.Add(Tex(2), new Rectangle(0, 0, 16, 16), new Rectangle(10 + (40 * k), 10, 30, 20), Color.White);
             }
-            list.Add(Tex(4), new Rectangle(0, 0, 16, 16), new Rectangle(200 + Math.Min(f, 6), 10, 20, 24), Color.White);
-            if (f >= 6)
+            list.Add(Tex(4), new Rectangle(0, 0, 16, 16), new Rectangle(200 + (Math.Min(f, Opens) % 40), 10, 20, 24), Color.White);
+            if (f >= Opens)
             {
                 list.Add(Tex(5), new Rectangle(0, 0, 16, 16), new Rectangle(0, 0, W, H), new Color((byte)0, (byte)0, (byte)0, (byte)150));
                 list.Add(Tex(3), new Rectangle(0, 0, 16, 16), new Rectangle(60, 40, 200, 160), Color.White, opaque: new OpaqueTexels(4, 4, 12, 12));
@@ -407,7 +406,7 @@ public sealed class DrawListTests
                 list.Add(Tex(4), new Rectangle(0, 0, 16, 16), new Rectangle(190 + f, 120, 20, 24), Color.White);
             }
         }
-        for (var f = 0; f < 16; f++)
+        for (var f = 0; f < Opens + 10; f++)
         {
             Frame(canvas.List, f);
             uses.Add(canvas.Draw());
@@ -415,9 +414,9 @@ public sealed class DrawListTests
             AssertSame(Plain(list => Frame(list, f)), canvas.Pixels, $"frame {f} ({uses[^1]}, layer of {layers[^1]})");
         }
         // Under the clock: the page's first five quads.
-        Assert.Equal(5, layers[5]);
+        Assert.Equal(5, layers[Opens - 1]);
         // The dialog's panel and captions have stood still for three frames: the layer holds them too.
-        Assert.Contains(DrawList.LayerUse.Build, uses.Skip(8));
+        Assert.Contains(DrawList.LayerUse.Build, uses.Skip(Opens + 2));
         Assert.Equal(14, layers[^1]);
         Assert.Equal(DrawList.LayerUse.Use, uses[^1]);
     }
