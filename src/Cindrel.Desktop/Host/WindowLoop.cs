@@ -118,6 +118,7 @@ internal sealed class WindowLoop : IDisposable
         if (!start.Game.IsDone)
         {
             PrepareDrawing();
+            PrepareWindowBuffers(start.Game);
         }
         prepared = start.Game.Take();
         input = prepared.Input;
@@ -173,6 +174,22 @@ internal sealed class WindowLoop : IDisposable
         }
         FlattenAlpha(0, 0, 2, 2);
         Raylib.EndTextureMode();
+    }
+
+    /// <summary>
+    /// While the worker still builds the scene: the window's two buffers are each cleared to the
+    /// window's background and swapped once. The software GL driver sets each buffer up at its
+    /// first use, 10-20 ms, which otherwise fell on the frame after the first: the click on Play's.
+    /// Swapped without raylib's frame timing, so the first frame's elapsed time stays as it was.
+    /// </summary>
+    private static void PrepareWindowBuffers(StartWork<PreparedGame> game)
+    {
+        for (var i = 0; i < 2 && !game.IsDone; i++)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.ClearBackground(WindowBackground);
+            Raylib.SwapScreenBuffer();
+        }
     }
 
     /// <summary>Twice the detail when the window shows the canvas much larger than 1280 x 720; call once the window is open.</summary>
