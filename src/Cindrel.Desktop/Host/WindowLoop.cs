@@ -788,7 +788,12 @@ internal sealed class WindowLoop : IDisposable
     {
         SyncSounds();
         audio.Update();
-        shown.AfterFrame();
+        if (shown.AfterFrame())
+        {
+            // A page opening (its atlases rasterised, its first frames drawn whole, the layer under
+            // it made) frees in the C heap; those pages stayed resident until the next trim, 10 s on.
+            Rendering.NativeHeap.TrimSoon();
+        }
         // A still screen with no input rests between frames; the benchmarks measure every frame.
         pacer.AfterFrame(frameKept, bench is { Idle: false } || !laterReported || ahead.Busy || outside.Overlays.Screens.Count > 0, focused);
         bench?.Frame(dt);
