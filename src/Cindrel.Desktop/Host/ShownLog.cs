@@ -18,10 +18,11 @@ internal sealed class ShownLog(Scene scene, Action<string> write)
     private bool levelsShown;
     private bool burstFlying;
 
-    public void AfterFrame()
+    /// <summary>Writes what stands open since the last frame; true when the win dialog or the level page has just finished opening.</summary>
+    public bool AfterFrame()
     {
-        Report(winDialog is { GameObject.ActiveInHierarchy: true, DialogXScale: 1, DialogYScale: 1 }, ref winShown, "Shown: win dialog");
-        Report(levelPage is { GameObject.ActiveInHierarchy: true, PageXScale: 1 }, ref levelsShown, "Shown: level page");
+        var opened = Report(winDialog is { GameObject.ActiveInHierarchy: true, DialogXScale: 1, DialogYScale: 1 }, ref winShown, "Shown: win dialog");
+        opened |= Report(levelPage is { GameObject.ActiveInHierarchy: true, PageXScale: 1 }, ref levelsShown, "Shown: level page");
         // The win's confetti has landed: from here on the page under it is plain to see.
         var flying = burst is { ActiveInHierarchy: true };
         if (burstFlying && !flying)
@@ -29,14 +30,17 @@ internal sealed class ShownLog(Scene scene, Action<string> write)
             write("Win burst over");
         }
         burstFlying = flying;
+        return opened;
     }
 
-    private void Report(bool now, ref bool was, string line)
+    private bool Report(bool now, ref bool was, string line)
     {
-        if (now && !was)
+        var opened = now && !was;
+        if (opened)
         {
             write(line);
         }
         was = now;
+        return opened;
     }
 }

@@ -118,6 +118,7 @@ internal sealed class WindowLoop : IDisposable
         if (!start.Game.IsDone)
         {
             PrepareDrawing();
+            PrepareWindowBuffers(start.Game);
         }
         prepared = start.Game.Take();
         input = prepared.Input;
@@ -182,6 +183,22 @@ internal sealed class WindowLoop : IDisposable
         }
         FlattenAlpha(0, 0, 2, 2);
         Raylib.EndTextureMode();
+    }
+
+    /// <summary>
+    /// While the worker still builds the scene: the window's two buffers are each cleared to the
+    /// window's background and swapped once. The software GL driver sets each buffer up at its
+    /// first use, 10-20 ms, which otherwise fell on the frame after the first: the click on Play's.
+    /// Swapped without raylib's frame timing, so the first frame's elapsed time stays as it was.
+    /// </summary>
+    private static void PrepareWindowBuffers(StartWork<PreparedGame> game)
+    {
+        for (var i = 0; i < 2 && !game.IsDone; i++)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.ClearBackground(WindowBackground);
+            Raylib.SwapScreenBuffer();
+        }
     }
 
     /// <summary>Twice the detail when the window shows the canvas much larger than 1280 x 720; call once the window is open.</summary>
@@ -914,7 +931,12 @@ internal sealed class WindowLoop : IDisposable
     {
         SyncSounds();
         audio.Update();
-        shown.AfterFrame();
+        if (shown.AfterFrame())
+        {
+            // A page opening (its atlases rasterised, its first frames drawn whole, the layer under
+            // it made) frees in the C heap; those pages stayed resident until the next trim, 10 s on.
+            Rendering.NativeHeap.TrimSoon();
+        }
         // A still screen with no input rests between frames; the benchmarks measure every frame.
         pacer.AfterFrame(frameKept, bench is { Idle: false } || !laterReported || ahead.Busy || outside.Overlays.Screens.Count > 0, focused);
         bench?.Frame(dt);
