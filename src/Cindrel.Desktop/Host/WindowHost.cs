@@ -119,7 +119,7 @@ internal sealed class WindowHost(DebugLog log, StartWork<SqliteStore> opening, s
         WindowIcon.Set(log, pieces.Icon.Take().Icon);
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         // Vsync paces the loop on a real display; a virtual one has none, so cap at its rate.
-        Raylib.SetTargetFPS(launch.Bench is { Idle: false } ? 0 : refresh > 0 ? refresh : 60);
+        Raylib.SetTargetFPS(WindowLoop.TargetFps(launch, refresh));
 
         // The cover's pictures go up as they arrive while a worker still builds the scene.
         var textures = new TextureCache(log, store: pieces.Pictures);

@@ -137,6 +137,12 @@ internal sealed class WindowLoop : IDisposable
         // Written from inside the frame (the win's confetti landing while the total counts), so without a string.
         shown = new ShownLog(session.Scene, line => log.Write(line.AsSpan()));
         pacer = new IdlePacer(bench is { Idle: false } ? 60 : refresh > 0 ? refresh : 60);
+        var fps = TargetFps(launch, refresh);
+        frameSeconds = fps > 0 ? 1.0 / fps : 0;
+        partPresent = PartPresent.Open(log.Write);
+        // As raylib's: the first frame's time runs from the window's opening, never zero.
+        frameEnded = Raylib.GetTime();
+        shownCheck = partPresent is not null ? ShownCheck.Open(log.Write) : null;
         rate = new FrameRateLog(log, pacer);
         drawFrame = DrawCanvas;
         letGo = new PictureResidency(log);
@@ -144,6 +150,9 @@ internal sealed class WindowLoop : IDisposable
     }
 
     private Platform.Scene Scene => session.Scene;
+
+    /// <summary>Frames a second the loop is held to (0: as fast as it goes): vsync paces a real display, a virtual one has none.</summary>
+    public static int TargetFps(WindowLaunch launch, int refresh) => launch.Bench is { Idle: false } ? 0 : refresh > 0 ? refresh : 60;
 
     /// <summary>
     /// While a worker still builds the scene: the target the first frame is drawn into is made now,
@@ -275,17 +284,22 @@ internal sealed class WindowLoop : IDisposable
         {
             Raylib.UnloadRenderTexture(shown);
         }
+        if (checkTexture is { } check)
+        {
+            Raylib.UnloadRenderTexture(check);
+        }
         log.Write("Goodbye");
     }
 
     /// <summary>The frame's time, the focus and window state, and every key that went down since the last frame.</summary>
     private void ReadInput()
     {
-        dt = Raylib.GetFrameTime();
+        dt = partPresent is null ? Raylib.GetFrameTime() : ownFrameTime;
         var nowFocused = Raylib.IsWindowFocused();
         if (nowFocused != focused)
         {
             focused = nowFocused;
+            presentPlan.AskWhole();
             log.Write(focused ? "Focus gained" : "Focus lost");
             Scene.NotifyFocus(focused);
         }
@@ -293,6 +307,7 @@ internal sealed class WindowLoop : IDisposable
         var minimised = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
         if (minimised != app.IsMinimised)
         {
+            presentPlan.AskWhole();
             log.Write(minimised ? "Window minimised" : "Window restored");
         }
         app.IsMinimised = minimised;
@@ -431,8 +446,11 @@ internal sealed class WindowLoop : IDisposable
         if (screen.TakeRead())
         {
             // The share step laid the scene out for its picture and put it back; the player sees the scene as it is.
+            // It reads the back buffer, which must hold this frame whole, without last frame's overlays.
             PaintCanvas(0);
+            presentPlan.AskWhole();
             ShowCanvas();
+            presentPlan.AskWhole();
         }
     }
 
@@ -490,13 +508,20 @@ internal sealed class WindowLoop : IDisposable
             area = new DrawList.Box(0, 0, canvasWidth, canvasHeight);
             frameKept = false;
         }
+        // Texel for pixel, a part of the canvas is the same part of the window, moved by the bars.
+        var oneToOne = canvasFilter == TextureFilter.Point;
         if (frameKept)
         {
+            drawnWhole = !oneToOne;
+            drawnPart = default;
             return;
         }
         canvasHolds = true;
         // Only the changed part is drawn again when the rest of the canvas already holds this frame.
         var part = change == SceneRenderer.FrameChange.Part;
+        var (sx, sy, sw, sh) = ((int)area.X0, (int)area.Y0, (int)(area.X1 - area.X0), (int)(area.Y1 - area.Y0));
+        drawnWhole = !part || !oneToOne;
+        drawnPart = new PixelBox((int)box.OffsetX + sx, (int)box.OffsetY + sy, (int)box.OffsetX + sx + sw, (int)box.OffsetY + sy + sh);
         var layer = part ? renderer.Layer : DrawList.LayerUse.None;
         if (layer != DrawList.LayerUse.None)
         {
@@ -510,7 +535,7 @@ internal sealed class WindowLoop : IDisposable
         Raylib.BeginTextureMode(Canvas());
         if (part)
         {
-            Raylib.BeginScissorMode((int)area.X0, (int)area.Y0, (int)(area.X1 - area.X0), (int)(area.Y1 - area.Y0));
+            Raylib.BeginScissorMode(sx, sy, sw, sh);
         }
         if (layer != DrawList.LayerUse.None && layerTexture is { } kept)
         {
@@ -651,6 +676,8 @@ internal sealed class WindowLoop : IDisposable
         {
             if (shownHolds)
             {
+                drawnWhole = false;
+                drawnPart = default;
                 return;
             }
             // Still, but the picture does not hold the frame drawn last: drawn whole from its quads.
@@ -686,6 +713,8 @@ internal sealed class WindowLoop : IDisposable
             Raylib.ClearBackground(WindowBackground);
         }
         var (x0, y0, x1, y1) = region;
+        drawnWhole = whole;
+        drawnPart = new PixelBox(x0, y0, x1, y1);
         // An empty part still goes through the scissor: the quads become the ones the next frame is compared with.
         Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
         if (layer != DrawList.LayerUse.None && layerTexture is { } kept)
@@ -737,16 +766,60 @@ internal sealed class WindowLoop : IDisposable
     private static (int X0, int Y0, int X1, int Y1) Intersect((int X0, int Y0, int X1, int Y1) a, (int X0, int Y0, int X1, int Y1) b) =>
         (Math.Max(a.X0, b.X0), Math.Max(a.Y0, b.Y0), Math.Min(a.X1, b.X1), Math.Min(a.Y1, b.Y1));
 
-    /// <summary>The canvas, letterboxed, onto the window.</summary>
+    /// <summary>The canvas, letterboxed, onto the window: only the parts the window is shown in, when it is shown in part.</summary>
     private void ShowCanvas()
     {
-        if (scaled && shownTexture is { } shown)
+        var scaledPicture = scaled && shownTexture is not null;
+        if (partPresent is not null)
         {
-            Rendering.CanvasTarget.CopyTexelForPixel(shown);
+            var (width, height) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            var overlays = outside.Overlays;
+            banner = overlays.Banner is { IsShowing: true } ? BannerPixels(overlayFrame) : null;
+            covered = overlays.Screens.Count > 0 || overlays.Notes.Current is not null || notice is not null;
+            presentPlan.Plan(Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency, width, height, drawnWhole, drawnPart, banner, covered);
+        }
+        if (scaledPicture && shownTexture is { } shown)
+        {
+            if (partPresent is null || presentPlan.Whole)
+            {
+                Rendering.CanvasTarget.CopyTexelForPixel(shown);
+                return;
+            }
+            foreach (var part in presentPlan.Parts)
+            {
+                Rendering.CanvasTarget.CopyTexelForPixel(shown, part);
+            }
             return;
         }
-        Raylib.ClearBackground(WindowBackground);
-        DrawScaledCanvas();
+        if (partPresent is null || presentPlan.Whole)
+        {
+            Raylib.ClearBackground(WindowBackground);
+            DrawScaledCanvas();
+            return;
+        }
+        // Texel for pixel: each part is the bars' colour with its piece of the canvas over it, as drawn whole.
+        var (x0, y0) = ((int)box.OffsetX, (int)box.OffsetY);
+        var inCanvas = new PixelBox(x0, y0, x0 + canvas.Texture.Width, y0 + canvas.Texture.Height);
+        foreach (var part in presentPlan.Parts)
+        {
+            Raylib.DrawRectangle(part.X0, part.Y0, part.X1 - part.X0, part.Y1 - part.Y0, WindowBackground);
+            var piece = new PixelBox(Math.Max(part.X0, inCanvas.X0), Math.Max(part.Y0, inCanvas.Y0), Math.Min(part.X1, inCanvas.X1), Math.Min(part.Y1, inCanvas.Y1));
+            if (!piece.Empty)
+            {
+                // Render textures are stored bottom-up, hence the flipped source.
+                var (w, h) = (piece.X1 - piece.X0, piece.Y1 - piece.Y0);
+                Raylib.DrawTexturePro(canvas.Texture, new Rectangle(piece.X0 - x0, canvas.Texture.Height - (piece.Y1 - y0), w, -h),
+                    new Rectangle(piece.X0, piece.Y0, w, h), Vector2.Zero, 0, Color.White);
+            }
+        }
+    }
+
+    /// <summary>The banner's strip in whole window pixels, with the rule drawn along its top edge.</summary>
+    private static PixelBox BannerPixels(OverlayFrame frame)
+    {
+        var area = BannerStrip.Area(frame);
+        var rule = MathF.Max(1, 2 * frame.Scale);
+        return new PixelBox((int)MathF.Floor(area.X), (int)MathF.Floor(area.Y - rule - 1), (int)MathF.Ceiling(area.X + area.W), (int)MathF.Ceiling(area.Y + area.H));
     }
 
     /// <summary>The window pixels that can see a part of the canvas: bilinear filtering reads a texel either side.</summary>
@@ -780,8 +853,78 @@ internal sealed class WindowLoop : IDisposable
         {
             SaveNotice.Draw(overlayFrame, hand.Pick(32), notice);
         }
-        Raylib.EndDrawing();
+        if (partPresent is null || presentPlan.Whole)
+        {
+            // A frame shown whole is swapped: the software driver also reads the window's size
+            // again at a swap, which keeps its buffers the window's size.
+            Raylib.EndDrawing();
+        }
+        else
+        {
+            Rlgl.DrawRenderBatchActive();
+            var height = Raylib.GetRenderHeight();
+            foreach (var part in presentPlan.Parts)
+            {
+                partPresent.Show(part, height);
+            }
+        }
+        if (partPresent is not null)
+        {
+            EndFrame(swapped: presentPlan.Whole);
+        }
     }
+
+    /// <summary>
+    /// The frame's time on the loop's own clock, which frames shown in part need: raylib's end of a
+    /// frame, which measures it, holds to the frame rate and reads the events, comes with its swap.
+    /// </summary>
+    private void EndFrame(bool swapped)
+    {
+        if (shownCheck is not null && !covered)
+        {
+            if (scaled && shownTexture is { } shown)
+            {
+                shownCheck.Compare(shown, swapped, banner, tolerance: 0);
+            }
+            else if (canvasFilter == TextureFilter.Point)
+            {
+                // The same frame drawn whole into a texture: blended into another format than the
+                // window's, it may round a level or two apart from it.
+                var (w, h) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                var whole = SizedTarget(ref checkTexture, w, h, out _);
+                Raylib.BeginTextureMode(whole);
+                Raylib.ClearBackground(WindowBackground);
+                DrawScaledCanvas();
+                Raylib.EndTextureMode();
+                shownCheck.Compare(whole, swapped, banner, tolerance: 3);
+            }
+        }
+        var now = Raylib.GetTime();
+        if (!swapped)
+        {
+            if (frameSeconds > 0 && now - frameEnded < frameSeconds)
+            {
+                Raylib.WaitTime(frameSeconds - (now - frameEnded));
+                now = Raylib.GetTime();
+            }
+            Raylib.PollInputEvents();
+        }
+        ownFrameTime = (float)(now - frameEnded);
+        frameEnded = now;
+    }
+
+    // Frames shown in part: what was drawn into the kept picture, what goes to the window, and the frame's own clock.
+    private readonly PartPresent? partPresent;
+    private readonly ShownCheck? shownCheck;
+    private RenderTexture2D? checkTexture;
+    private readonly PresentPlan presentPlan = new();
+    private bool drawnWhole = true;
+    private PixelBox drawnPart;
+    private PixelBox? banner;
+    private bool covered;
+    private readonly double frameSeconds;
+    private double frameEnded;
+    private float ownFrameTime;
 
     /// <summary>Sound, the logs, the pictures painted after the first frame, and the benchmark's count.</summary>
     private void AfterFrame()

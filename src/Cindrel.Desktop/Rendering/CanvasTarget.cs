@@ -40,14 +40,19 @@ internal static class CanvasTarget
     /// was a little cheaper a frame, but llvmpipe compiles its shaders at the first blit, 30-60 ms,
     /// and made ahead of the first frame that would delay it.)
     /// </summary>
-    public static void CopyTexelForPixel(RenderTexture2D target)
+    public static void CopyTexelForPixel(RenderTexture2D target) =>
+        CopyTexelForPixel(target, new Host.PixelBox(0, 0, target.Texture.Width, target.Texture.Height));
+
+    /// <summary>Only <paramref name="part"/> of it, onto the same pixels of the target.</summary>
+    public static void CopyTexelForPixel(RenderTexture2D target, Host.PixelBox part)
     {
-        var (w, h) = (target.Texture.Width, target.Texture.Height);
+        var h = target.Texture.Height;
+        var (w, ph) = (part.X1 - part.X0, part.Y1 - part.Y0);
         const int One = 1, Zero = 0, Add = 0x8006;
         Rlgl.SetBlendFactors(One, Zero, Add);
         Raylib.BeginBlendMode(BlendMode.Custom);
-        // Render textures are stored bottom-up, hence the negative source height.
-        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), System.Numerics.Vector2.Zero, 0, Color.White);
+        // Render textures are stored bottom-up, hence the flipped source.
+        Raylib.DrawTexturePro(target.Texture, new Rectangle(part.X0, h - part.Y1, w, -ph), new Rectangle(part.X0, part.Y0, w, ph), System.Numerics.Vector2.Zero, 0, Color.White);
         Raylib.EndBlendMode();
     }
 }
