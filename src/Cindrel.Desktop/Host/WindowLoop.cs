@@ -1077,17 +1077,40 @@ internal sealed class FrameRateLog(DebugLog log, IdlePacer pacer)
         longest = MathF.Max(longest, dt);
         if (++frames >= 600 || clock.Elapsed.TotalSeconds >= 10)
         {
-            // Put together in a kept buffer: the loop allocates nothing, this line included.
+            // Put together in a kept buffer, piece by piece: the loop allocates nothing, this line
+            // included. Interpolated, its ready-made code boxed the three numbers (72 bytes a line).
             var rate = (int)Math.Round(frames / clock.Elapsed.TotalSeconds);
             var ms = (int)MathF.Round(longest * 1000);
-            if (line.AsSpan().TryWrite(CultureInfo.InvariantCulture, $"Frame rate: {rate} frames a second, longest frame {ms} ms, {pacer.Rests} rested while still", out var written))
+            var at = 0;
+            if (Put("Frame rate: ", ref at) && Put(rate, ref at) && Put(" frames a second, longest frame ", ref at) && Put(ms, ref at)
+                && Put(" ms, ", ref at) && Put(pacer.Rests, ref at) && Put(" rested while still", ref at))
             {
-                log.Write(line.AsSpan(0, written));
+                log.Write(line.AsSpan(0, at));
             }
             pacer.Rests = 0;
             frames = 0;
             longest = 0;
             clock.Restart();
         }
+    }
+
+    private bool Put(ReadOnlySpan<char> text, ref int at)
+    {
+        if (!text.TryCopyTo(line.AsSpan(at)))
+        {
+            return false;
+        }
+        at += text.Length;
+        return true;
+    }
+
+    private bool Put(int value, ref int at)
+    {
+        if (!value.TryFormat(line.AsSpan(at), out var written, default, CultureInfo.InvariantCulture))
+        {
+            return false;
+        }
+        at += written;
+        return true;
     }
 }
