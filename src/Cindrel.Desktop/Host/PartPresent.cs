@@ -83,8 +83,9 @@ internal sealed unsafe class PartPresent
 
     private const int GlRenderer = 0x1F01;
 
+    /// <summary>The X connection of the current GL context.</summary>
     [DllImport("libGL.so.1")]
-    private static extern IntPtr glXGetCurrentDisplay();
+    internal static extern IntPtr glXGetCurrentDisplay();
 
     [DllImport("libGL.so.1")]
     private static extern IntPtr glXGetCurrentDrawable();
@@ -107,5 +108,7 @@ internal readonly record struct PixelBox(int X0, int Y0, int X1, int Y1)
 {
     public bool Empty => X1 <= X0 || Y1 <= Y0;
 
-    public PixelBox Within(int width, int height) => new(Math.Clamp(X0, 0, width), Math.Clamp(Y0, 0, height), Math.Clamp(X1, 0, width), Math.Clamp(Y1, 0, height));
+    public PixelBox Intersect(PixelBox o) => new(Math.Max(X0, o.X0), Math.Max(Y0, o.Y0), Math.Min(X1, o.X1), Math.Min(Y1, o.Y1));
+
+    public PixelBox Within(int width, int height) => Intersect(new PixelBox(0, 0, width, height));
 }

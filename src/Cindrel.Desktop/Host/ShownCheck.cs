@@ -70,7 +70,7 @@ internal sealed unsafe class ShownCheck
     /// <summary>The window's pixels as the X server holds them, RGBX rows from the top.</summary>
     private bool ReadWindow(int w, int h)
     {
-        var display = glXGetCurrentDisplay();
+        var display = PartPresent.glXGetCurrentDisplay();
         if (xWindow == IntPtr.Zero)
         {
             xWindow = FindWindow(display, w, h);
@@ -142,9 +142,6 @@ internal sealed unsafe class ShownCheck
         public byte* Data;
         public int ByteOrder, BitmapUnit, BitmapBitOrder, BitmapPad, Depth, BytesPerLine;
     }
-
-    [DllImport("libGL.so.1")]
-    private static extern IntPtr glXGetCurrentDisplay();
 
     [DllImport("libX11.so.6")]
     private static extern IntPtr XDefaultRootWindow(IntPtr display);

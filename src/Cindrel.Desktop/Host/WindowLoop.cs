@@ -689,8 +689,8 @@ internal sealed class WindowLoop : IDisposable
         {
             renderer.DrawWhole();
         }
-        var (cx0, cy0, cx1, cy1) = CanvasInWindow(width, height);
-        (int X0, int Y0, int X1, int Y1) region = whole ? (cx0, cy0, cx1, cy1) : Intersect(WindowPart(area, width, height), (cx0, cy0, cx1, cy1));
+        var inWindow = CanvasInWindow(width, height);
+        var region = whole ? inWindow : WindowPart(area, width, height).Intersect(inWindow);
         if (!whole)
         {
             // Every quad that can reach the window pixels drawn again, which reach a little past the changed part.
@@ -714,7 +714,7 @@ internal sealed class WindowLoop : IDisposable
         }
         var (x0, y0, x1, y1) = region;
         drawnWhole = whole;
-        drawnPart = new PixelBox(x0, y0, x1, y1);
+        drawnPart = region;
         // An empty part still goes through the scissor: the quads become the ones the next frame is compared with.
         Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
         if (layer != DrawList.LayerUse.None && layerTexture is { } kept)
@@ -759,12 +759,9 @@ internal sealed class WindowLoop : IDisposable
     }
 
     /// <summary>The window pixels whose centres the canvas covers.</summary>
-    private (int X0, int Y0, int X1, int Y1) CanvasInWindow(int width, int height) =>
-        (Math.Clamp((int)MathF.Ceiling(box.OffsetX - 0.5f), 0, width), Math.Clamp((int)MathF.Ceiling(box.OffsetY - 0.5f), 0, height),
+    private PixelBox CanvasInWindow(int width, int height) =>
+        new(Math.Clamp((int)MathF.Ceiling(box.OffsetX - 0.5f), 0, width), Math.Clamp((int)MathF.Ceiling(box.OffsetY - 0.5f), 0, height),
             Math.Clamp((int)MathF.Ceiling(box.OffsetX + box.Width - 0.5f), 0, width), Math.Clamp((int)MathF.Ceiling(box.OffsetY + box.Height - 0.5f), 0, height));
-
-    private static (int X0, int Y0, int X1, int Y1) Intersect((int X0, int Y0, int X1, int Y1) a, (int X0, int Y0, int X1, int Y1) b) =>
-        (Math.Max(a.X0, b.X0), Math.Max(a.Y0, b.Y0), Math.Min(a.X1, b.X1), Math.Min(a.Y1, b.Y1));
 
     /// <summary>The canvas, letterboxed, onto the window: only the parts the window is shown in, when it is shown in part.</summary>
     private void ShowCanvas()
@@ -803,7 +800,7 @@ internal sealed class WindowLoop : IDisposable
         foreach (var part in presentPlan.Parts)
         {
             Raylib.DrawRectangle(part.X0, part.Y0, part.X1 - part.X0, part.Y1 - part.Y0, WindowBackground);
-            var piece = new PixelBox(Math.Max(part.X0, inCanvas.X0), Math.Max(part.Y0, inCanvas.Y0), Math.Min(part.X1, inCanvas.X1), Math.Min(part.Y1, inCanvas.Y1));
+            var piece = part.Intersect(inCanvas);
             if (!piece.Empty)
             {
                 // Render textures are stored bottom-up, hence the flipped source.
@@ -818,15 +815,15 @@ internal sealed class WindowLoop : IDisposable
     private static PixelBox BannerPixels(OverlayFrame frame)
     {
         var area = BannerStrip.Area(frame);
-        var rule = MathF.Max(1, 2 * frame.Scale);
+        var rule = BannerStrip.RuleWidth(frame);
         return new PixelBox((int)MathF.Floor(area.X), (int)MathF.Floor(area.Y - rule - 1), (int)MathF.Ceiling(area.X + area.W), (int)MathF.Ceiling(area.Y + area.H));
     }
 
     /// <summary>The window pixels that can see a part of the canvas: bilinear filtering reads a texel either side.</summary>
-    private (int X0, int Y0, int X1, int Y1) WindowPart(DrawList.Box area, int width, int height)
+    private PixelBox WindowPart(DrawList.Box area, int width, int height)
     {
         var perTexel = box.Scale / detail;
-        return ((int)MathF.Max(0, MathF.Floor(box.OffsetX + ((area.X0 - 2) * perTexel)) - 1),
+        return new((int)MathF.Max(0, MathF.Floor(box.OffsetX + ((area.X0 - 2) * perTexel)) - 1),
             (int)MathF.Max(0, MathF.Floor(box.OffsetY + ((area.Y0 - 2) * perTexel)) - 1),
             (int)MathF.Min(width, MathF.Ceiling(box.OffsetX + ((area.X1 + 2) * perTexel)) + 1),
             (int)MathF.Min(height, MathF.Ceiling(box.OffsetY + ((area.Y1 + 2) * perTexel)) + 1));

@@ -33,6 +33,9 @@ public sealed class BannerStrip
         return new Box(0, frame.WindowHeight - h, frame.WindowWidth, h);
     }
 
+    /// <summary>The rule drawn along the strip's top edge, centred on it.</summary>
+    public static float RuleWidth(OverlayFrame frame) => MathF.Max(1, 2 * frame.Scale);
+
     public bool Update(OverlayInput input, OverlayFrame frame)
     {
         if (!IsShowing)
@@ -66,7 +69,7 @@ public sealed class BannerStrip
         var area = Area(frame);
         var painter = new OverlayPainter(frame, font);
         OverlayPainter.Strip(area, OverlayPainter.Paper);
-        Raylib.DrawLineEx(new Vector2(0, area.Y), new Vector2(area.W, area.Y), MathF.Max(1, 2 * frame.Scale), OverlayPainter.Margin);
+        Raylib.DrawLineEx(new Vector2(0, area.Y), new Vector2(area.W, area.Y), RuleWidth(frame), OverlayPainter.Margin);
         var px = area.H * 0.42f;
         painter.WindowText($"{creative.Title}  ·  {creative.Line}", area.Centre, px, OverlayPainter.Ink);
         painter.WindowText("Ad", new Vector2(area.X + (px * 1.2f), area.Centre.Y), px * 0.8f, OverlayPainter.Faded);
